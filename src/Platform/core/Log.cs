@@ -1,0 +1,89 @@
+namespace HazardRide.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Where log lines go.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>Writes lines to the console (warnings and errors to standard error).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        var w = level == LogLevel.Info ? Console.Out : Console.Error;
+        w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+    }
+}
+
+/// <summary>Appends lines to a file; failures to write are ignored (the game must not stop for its log).</summary>
+public sealed class FileLogSink(string path) : ILogSink, IDisposable
+{
+    private StreamWriter? writer;
+
+    public void Write(LogLevel level, string message)
+    {
+        try
+        {
+            if (writer is null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                writer = new StreamWriter(path, append: true) { AutoFlush = true };
+            }
+            writer.WriteLine($"{level,-7} {message}");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    public void Dispose() => writer?.Dispose();
+}
+
+/// <summary>Keeps lines in memory: tests read what was logged.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines { get { lock (lines) return lines.ToArray(); } }
+    public void Write(LogLevel level, string message) { lock (lines) lines.Add((level, message)); }
+    public bool Contains(string text) => Lines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
+    public int Count(string text) => Lines.Count(l => l.Message.Contains(text, StringComparison.Ordinal));
+    public void Clear() { lock (lines) lines.Clear(); }
+}
+
+/// <summary>An engine's log: three levels, any number of sinks, one switch that silences everything.</summary>
+public sealed class Logger
+{
+    private readonly List<ILogSink> sinks = new();
+
+    /// <summary>When false, nothing is written anywhere.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public void AddSink(ILogSink sink) { lock (sinks) sinks.Add(sink); }
+    public void RemoveSink(ILogSink sink) { lock (sinks) sinks.Remove(sink); }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    internal void Exception(Component c, string step, Exception ex) =>
+        Error($"{c.GetType().Name} on '{c.Name}' failed in {step}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    public void Write(LogLevel level, string message)
+    {
+        if (!Enabled) return;
+        ILogSink[] copy;
+        lock (sinks) copy = sinks.ToArray();
+        foreach (var s in copy) s.Write(level, message);
+    }
+}
+
+/// <summary>The current engine's log, as game code writes to it.</summary>
+public static class Log
+{
+    public static bool Enabled { get => Engine.Current.Log.Enabled; set => Engine.Current.Log.Enabled = value; }
+    public static void Info(string message) => Engine.Current.Log.Info(message);
+    public static void Warning(string message) => Engine.Current.Log.Warning(message);
+    public static void Error(string message) => Engine.Current.Log.Error(message);
+}
