@@ -30,7 +30,7 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set { if (isTrigger == value) return; isTrigger = value; world?.RebuildCollider(this); }
+        set { if (isTrigger == value) return; isTrigger = value; world?.ReattachCollider(this); }
     }
 
     /// <summary>The surface material; null uses the default (friction 0.6, no bounce).</summary>

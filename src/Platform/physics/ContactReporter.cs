@@ -87,7 +87,7 @@ internal sealed class ContactReporter(PhysicsWorld world, Engine engine)
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             if (!world.shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !world.shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (ReferenceEquals(c1, c2)) continue;
-            // Which collider sits on the solver's body 1 (the normal points towards body 1).
+            // Which collider sits on the solver's body 1 (the normal points from body 1 towards body 2).
             if (c1.body is null || !c1.body.Handle.Equals(cd.Body1)) (c1, c2) = (c2, c1);
             var p = GetPair(c1, c2, trigger: false);
             bool firstIsA = ReferenceEquals(p.A, c1);
@@ -115,9 +115,9 @@ internal sealed class ContactReporter(PhysicsWorld world, Engine engine)
         JVector p1 = b1.Position + c.RelativePosition1;
         JVector p2 = b2.Position + c.RelativePosition2;
         Vector3 n = c.Normal.ToV();
-        float separation = JVector.Dot(p1 - p2, c.Normal);
-        var onFirst = new ContactPoint { Point = p1.ToV(), Normal = n, Separation = separation };
-        var onSecond = new ContactPoint { Point = p2.ToV(), Normal = -n, Separation = separation };
+        float separation = JVector.Dot(p2 - p1, c.Normal);
+        var onFirst = new ContactPoint { Point = p1.ToV(), Normal = -n, Separation = separation };
+        var onSecond = new ContactPoint { Point = p2.ToV(), Normal = n, Separation = separation };
         (firstIsA ? p.ForA : p.ForB).AddContact(onFirst);
         (firstIsA ? p.ForB : p.ForA).AddContact(onSecond);
     }
