@@ -72,6 +72,9 @@ public sealed class PhysicsWorld : IDisposable
         set { if (value < 1) PhysicsGuard.Refuse(this, nameof(SolverIterations), value, "it must be 1 or more"); else { baseIterations = value; iterationsDirty = true; } }
     }
 
+    /// <summary>Whether bodies at rest may fall asleep (on by default; a sleeping body wakes when pushed, moved or touched).</summary>
+    public bool AllowSleeping { get => World.AllowDeactivation; set => World.AllowDeactivation = value; }
+
     /// <summary>Whether queries see triggers when they ask for <see cref="TriggerQuery.UseDefault"/>.</summary>
     public bool QueriesHitTriggers { get; set; }
 
@@ -321,6 +324,13 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // ================= the step =================
+
+    /// <summary>One physics step outside the frame loop, world and reports, as the two hooks run it (benchmarks).</summary>
+    internal void Simulate(float dt)
+    {
+        Step(dt);
+        reporter.Report(dt);
+    }
 
     private void Step(float dt)
     {
