@@ -117,6 +117,19 @@ public class SynthTests
     }
 
     [Fact]
+    public void A_falling_cutoff_sweep_darkens_noise_and_brown_noise_rumbles_below_white()
+    {
+        var blast = new Instrument { Waveform = Waveform.Noise, Volume = 1f, Envelope = Envelope.Gate, Filter = FilterType.LowPass, Cutoff = 8000f, CutoffEnd = 150f };
+        var b = new SampleBuffer(1f, Rate).Play(blast, 0f, 100f, 1f);
+        Assert.True(RisingZeroCrossings(Window(b, 0.9f, 1f)) * 8 < RisingZeroCrossings(Window(b, 0f, 0.1f)));
+
+        var white = new SampleBuffer(1f, Rate).Play(new Instrument { Waveform = Waveform.Noise, Volume = 1f, Envelope = Envelope.Gate }, 0f, 100f, 1f);
+        var brown = new SampleBuffer(1f, Rate).Play(new Instrument { Waveform = Waveform.BrownNoise, Volume = 1f, Envelope = Envelope.Gate }, 0f, 100f, 1f);
+        Assert.True(RisingZeroCrossings(brown.Samples) * 10 < RisingZeroCrossings(white.Samples));
+        Assert.True(Rms(brown.Samples) > 0.05f);
+    }
+
+    [Fact]
     public void A_pattern_plays_notes_holds_and_rests_on_the_step_grid()
     {
         var organ = new Instrument { Waveform = Waveform.Sine, Volume = 0.5f, Envelope = Envelope.Gate };
