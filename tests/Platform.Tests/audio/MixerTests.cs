@@ -228,6 +228,45 @@ public class MixerTests
         Assert.Equal(0f, output.Played[2 * 250]);
     }
 
+    [Fact]
+    public void A_device_thread_can_render_while_the_engine_thread_starts_and_stops_sounds()
+    {
+        using var run = new HeadlessRunner();
+        AudioSource? src = null;
+        run.Load("t", () => src = new SceneObject("s").AddComponent<AudioSource>());
+        var mixer = AudioMixer.Of(run.Engine);
+        var clips = new[] { Constant("a", 0.1f, 300), Constant("b", -0.1f, 70, 22_050, 2), Constant("c", 0.05f, 5) };
+        Exception? failure = null;
+        bool bad = false;
+        using var stop = new CancellationTokenSource();
+        var device = new Thread(() =>
+        {
+            var block = new float[2 * 256];
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    mixer.Render(block);
+                    foreach (float x in block) if (!float.IsFinite(x) || MathF.Abs(x) > 1f) bad = true;
+                }
+            }
+            catch (Exception ex) { failure = ex; }
+        });
+        device.Start();
+        for (int i = 0; i < 20_000; i++)
+        {
+            src!.PlayOneShot(clips[i % 3]);
+            if (i % 7 == 0) { src.Clip = clips[i % 2]; src.Play(); }
+            if (i % 11 == 0) src.Pitch = 0.5f + i % 5 * 0.3f;
+            if (i % 13 == 0) src.Stop();
+            _ = src.IsPlaying;
+        }
+        stop.Cancel();
+        device.Join();
+        Assert.Null(failure);
+        Assert.False(bad);
+    }
+
     [Theory]
     [InlineData(3, 48_000, 3)]
     [InlineData(0, 48_000, 1)]

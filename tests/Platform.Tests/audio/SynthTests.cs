@@ -170,6 +170,9 @@ public class SynthTests
         var c = seq.Render(Rate, 1, seed: 8);
         Assert.False(a.Samples.SequenceEqual(c.Samples));
 
+        var loud = new Sequencer(bpm: 120).Add(Instruments.Kick with { Volume = 3f }, "X").RenderClip("loud");
+        Near.Equal(0.95f, loud.Samples.ToArray().Max(MathF.Abs), 1e-5f);    // scaled down, not clipped
+
         var hatOnly = new Sequencer(bpm: 120).Add(Instruments.HiHat, "x .").Add(new Instrument { Volume = 0f }, ". . . . . . . .");
         var hats = hatOnly.Render(Rate, 1, loop: false);
         for (int step = 0; step < 8; step++)
