@@ -138,11 +138,15 @@ public abstract class Tween
         if (Duration <= 0f) { Finish(); return false; }
 
         elapsed += dt;
-        while (elapsed >= Duration)
+        if (elapsed >= Duration)
         {
-            if (Loops != -1 && loopsDone + 1 >= Loops) { Finish(); return false; }
-            loopsDone++;
-            elapsed -= Duration;
+            // Counted, not looped over: a long frame may finish many short loops at once.
+            double passed = Math.Floor(elapsed / (double)Duration);
+            if (Loops != -1 && loopsDone + passed >= Loops) { Finish(); return false; }
+            // Endless loops only need to know whether they are going forth or back.
+            loopsDone = Loops == -1 ? (int)((loopsDone + passed) % 2) : loopsDone + (int)passed;
+            elapsed = (float)(elapsed - passed * Duration);
+            if (!(elapsed >= 0f && elapsed < Duration)) elapsed = 0f;
         }
         Apply(Easing.Evaluate(Ease, LoopProgress(loopsDone, elapsed / Duration)));
         return true;

@@ -88,7 +88,8 @@ public sealed class TweenAnimation : Behaviour
 
     private void Begin()
     {
-        Transform t = Animated ? Animated! : Transform;
+        // Unset means this object; a set but destroyed transform is kept, and its tween ends quietly.
+        Transform t = Animated is null ? Transform : Animated;
         if (!hasOrigin)
         {
             originPosition = t.LocalPosition;

@@ -147,6 +147,13 @@ public class TweenTests
         var forever = box.LocalMoveTo(new Vector3(4, 0, 0), 0.5f).SetLoops(-1);
         run.Step(40, Frame);
         Assert.True(forever.IsActive);
+        forever.Kill();
+
+        // A frame far longer than a loop finishes all those loops at once, it does not step through them.
+        var flicker = box.LocalMoveTo(new Vector3(4, 0, 0), 1e-20f).SetLoops(-1, LoopType.Yoyo);
+        run.Step(2, 0.3f);
+        Assert.True(flicker.IsActive);
+        Assert.True(box.LocalPosition.IsFinite);
     }
 
     [Fact]
