@@ -125,7 +125,8 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < number; i++) EmitOne(in frame);
     }
 
-    protected internal override void OnCreate() => rng = (uint)Engine.Current.Random.Range(1, int.MaxValue);
+    // Seeded by the particle world, not the engine's random source, so effects never shift the game's random draws.
+    protected internal override void OnCreate() => rng = ParticleWorld.Of(Engine.Current).NextSeed();
 
     protected internal override void OnEnabled()
     {
