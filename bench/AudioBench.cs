@@ -18,29 +18,13 @@ public class AudioBench
     public void Setup()
     {
         mixing = new HeadlessRunner();
-        mixing.Load("sounds", () =>
-        {
-            // Music, wind and a stack of effects: mono and stereo, four sample rates, pitched.
-            int[] rates = { 44_100, 48_000, 22_050, 32_000 };
-            for (int i = 0; i < 16; i++)
-            {
-                int channels = i % 3 == 0 ? 2 : 1;
-                var buffer = new SampleBuffer(2f, rates[i % 4], channels, seed: i)
-                    .Play(Instruments.Pad, 0f, Note.Frequency(48 + i), 1.5f);
-                var src = new SceneObject($"s{i}").AddComponent<AudioSource>();
-                src.Clip = buffer.ToClip($"clip{i}");
-                src.Loop = true;
-                src.Pitch = 0.75f + i * 0.05f;
-                src.Volume = 0.5f;
-                src.PanStereo = (i % 5 - 2) * 0.3f;
-                src.PlayOnCreate = true;
-            }
-        });
+        mixing.Load("sounds", AddSixteenSources);
         mixer = AudioMixer.Of(mixing.Engine);
 
         particles = new HeadlessRunner();
         particles.Load("effects", () =>
         {
+            AddSixteenSources();
             for (int i = 0; i < 4; i++)
             {
                 var ps = new SceneObject($"fx{i}").AddComponent<ParticleSystem>();
@@ -59,12 +43,35 @@ public class AudioBench
         world = ParticleWorld.Of(particles.Engine);
     }
 
+    private static void AddSixteenSources()
+    {
+        // Music, wind and a stack of effects: mono and stereo, four sample rates, pitched.
+        int[] rates = { 44_100, 48_000, 22_050, 32_000 };
+        for (int i = 0; i < 16; i++)
+        {
+            int channels = i % 3 == 0 ? 2 : 1;
+            var buffer = new SampleBuffer(2f, rates[i % 4], channels, seed: i)
+                .Play(Instruments.Pad, 0f, Note.Frequency(48 + i), 1.5f);
+            var src = new SceneObject($"s{i}").AddComponent<AudioSource>();
+            src.Clip = buffer.ToClip($"clip{i}");
+            src.Loop = true;
+            src.Pitch = 0.75f + i * 0.05f;
+            src.Volume = 0.5f;
+            src.PanStereo = (i % 5 - 2) * 0.3f;
+            src.PlayOnCreate = true;
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup() { mixing.Dispose(); particles.Dispose(); }
 
     /// <summary>16 looping voices mixed for one 60 Hz frame (800 stereo frames at 48 kHz).</summary>
     [Benchmark]
     public void Mix_16_voices_one_frame() => mixer.Render(block);
+
+    /// <summary>A whole headless engine frame with the 16 sources playing and the four emitters running.</summary>
+    [Benchmark]
+    public void Engine_frame_sound_and_particles() => particles.Step(1);
 
     /// <summary>Four emitters in steady state, about 1,000 live particles, one frame.</summary>
     [Benchmark]

@@ -21,6 +21,7 @@ public sealed class ParticleSystem : Behaviour
     private float duration = 5f, emissionRate = 10f, shapeAngle = 25f, shapeRadius, drag, gravityModifier;
     private int maxParticles = 1000;
     private ValueRange startLifetime = 5f, startSpeed = 5f, startSize = 1f;
+    private List<ParticleBurst> bursts = new();
 
     /// <summary>Seconds in one pass of emission (bursts are timed within it). Must be positive.</summary>
     public float Duration { get => duration; set => duration = Positive(value, nameof(Duration)); }
@@ -65,7 +66,7 @@ public sealed class ParticleSystem : Behaviour
     public float EmissionRate { get => emissionRate; set => emissionRate = MathF.Max(0f, FiniteValue(value, nameof(EmissionRate))); }
 
     /// <summary>Bursts of each pass.</summary>
-    public List<ParticleBurst> Bursts { get; set; } = new();
+    public List<ParticleBurst> Bursts { get => bursts; set => bursts = value ?? new(); }
 
     public EmitterShape Shape { get; set; } = EmitterShape.Cone;
 
@@ -183,7 +184,6 @@ public sealed class ParticleSystem : Behaviour
             int n = (int)emitCarry;
             emitCarry -= n;
             for (int i = 0; i < n; i++) EmitOne(in frame);
-            var bursts = Bursts;
             for (int b = 0; b < bursts.Count; b++)
             {
                 var burst = bursts[b];
