@@ -84,6 +84,9 @@ public sealed class ParticleSystem : Behaviour
 
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
 
+    /// <summary>A hint for the renderer: add the particles' light (sparks, fire, flashes) instead of blending them over (smoke, dust).</summary>
+    public bool AdditiveBlend { get; set; }
+
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a non-looping pass has ended and its last particle died.</summary>
     public bool IsPlaying => playing;
 
