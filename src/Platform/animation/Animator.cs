@@ -300,22 +300,25 @@ public sealed class Animator : Behaviour
         const int MaxPasses = 1000;
         if (forward)
         {
-            long k0 = (long)Math.Floor(a / len) - 1, k1 = Math.Min((long)Math.Floor(b / len), k0 + MaxPasses);
+            long ka = (long)Math.Floor(a / len);
+            long k0 = ka - 1, k1 = Math.Min((long)Math.Floor(b / len), k0 + MaxPasses);
             for (long k = k0; k <= k1; k++)
                 for (int j = 0; j < events.Count; j++)
                 {
                     double t = k * len + events[j].Time;
-                    if ((t > a || (includeStart && t == a)) && t <= b) Deliver(events[j]);
+                    // The start moment belongs to the pass it opens, not to the end of the one before.
+                    if ((t > a || (includeStart && t == a && k == ka)) && t <= b) Deliver(events[j]);
                 }
         }
         else
         {
-            long k0 = (long)Math.Floor(a / len) + 1, k1 = Math.Max((long)Math.Floor(b / len) - 1, k0 - MaxPasses);
+            long ka = (long)Math.Floor(a / len);
+            long k0 = ka + 1, k1 = Math.Max((long)Math.Floor(b / len) - 1, k0 - MaxPasses);
             for (long k = k0; k >= k1; k--)
                 for (int j = events.Count - 1; j >= 0; j--)
                 {
                     double t = k * len + events[j].Time;
-                    if ((t < a || (includeStart && t == a)) && t >= b) Deliver(events[j]);
+                    if ((t < a || (includeStart && t == a && k == ka)) && t >= b) Deliver(events[j]);
                 }
         }
     }
