@@ -213,18 +213,19 @@ public sealed class Animator : Behaviour
     {
         var b = binding!;
         int n = b.Bones.Length;
+        float w = blending && blendDuration > 0f ? Maths.Clamp01(blendElapsed / blendDuration) : 1f;
+        bool blend = blending;
+        if (w >= 1f) blending = false;
         if (n == 0) return;
         Sample(current, currentTime, b.Position, b.Rotation);
-        if (blending)
+        if (blend && w < 1f)
         {
             if (!fromFrozen) Sample(from, fromTime, b.FromPosition, b.FromRotation);
-            float w = blendDuration > 0f ? Maths.Clamp01(blendElapsed / blendDuration) : 1f;
             for (int i = 0; i < n; i++)
             {
                 b.Position[i] = Vector3.LerpUnclamped(b.FromPosition[i], b.Position[i], w);
                 b.Rotation[i] = Quaternion.Lerp(b.FromRotation[i], b.Rotation[i], w);
             }
-            if (w >= 1f) blending = false;
         }
         for (int i = 0; i < n; i++)
         {

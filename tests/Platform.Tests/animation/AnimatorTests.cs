@@ -227,6 +227,22 @@ public class AnimatorTests
         Assert.Equal(-90f, Figure.Yaw(f.Spine), 2);
     }
 
+    [Fact]
+    public void A_blend_ends_after_its_time_even_when_no_bone_is_animated()
+    {
+        using var run = new HeadlessRunner();
+        var c = new AnimatorController();
+        c.AddState("A", new AnimationClip("A", loop: true).AddEvent(0.5f, "a"));
+        c.AddState("B", new AnimationClip("B", loop: true).AddEvent(0.5f, "b"));
+        var f = Load(run, c);
+        run.Step(1, 0.1f);
+        f.Animator.CrossFade("B", 0.3f);
+        run.Step(2, 0.1f);
+        Assert.True(f.Animator.IsInTransition);
+        run.Step(1, 0.1f);
+        Assert.False(f.Animator.IsInTransition);
+    }
+
     private sealed class OrderProbe : Behaviour
     {
         public Transform Bone = null!;
