@@ -15,7 +15,9 @@ public sealed class MultiParentConstraint : MultiSourceConstraint
 
     public MultiParentConstraint() : base(maintainOffset: true) { }
 
+    /// <summary>Whether the position follows the sources (default true).</summary>
     public bool ConstrainPosition { get => constrainPosition; set => constrainPosition = value; }
+    /// <summary>Whether the rotation follows the sources (default true).</summary>
     public bool ConstrainRotation { get => constrainRotation; set => constrainRotation = value; }
 
     internal override void Bind()
