@@ -236,6 +236,14 @@ public sealed class Engine : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // Everything this engine made reads as absent from now on, so class-wide references left
+        // over from it (single instances of the game) are treated as gone by the next engine.
+        foreach (var scene in Scenes.LoadedScenes().ToArray())
+            foreach (var o in scene.AllObjects().ToArray())
+            {
+                foreach (var c in o.components) c.MarkDestroyed();
+                o.MarkDestroyed();
+            }
         foreach (var s in services.Values) (s as IDisposable)?.Dispose();
         if (ReferenceEquals(current, this)) current = null;
         if (ReferenceEquals(lastCreated, this)) lastCreated = null;

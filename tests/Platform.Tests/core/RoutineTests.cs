@@ -1,0 +1,107 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Platform.Tests.core;
+
+public class RoutineTests
+{
+    private sealed class Host : Behaviour { }
+
+    private static (HeadlessRunner run, Host host) Make()
+    {
+        var run = new HeadlessRunner();
+        Host? h = null;
+        run.Load("t", () => h = new SceneObject("host").AddComponent<Host>());
+        return (run, h!);
+    }
+
+    private static IEnumerator<object?> Record(List<string> log, object? wait, string tag)
+    {
+        log.Add(tag + ":begin");
+        yield return wait;
+        log.Add(tag + ":end");
+    }
+
+    [Fact]
+    public void Game_waits_hold_at_time_scale_zero_while_real_waits_run()
+    {
+        var (run, host) = Make();
+        using var _ = run;
+        var log = new List<string>();
+        Time.TimeScale = 0f;
+        host.StartRoutine(Record(log, new WaitSeconds(0.1f), "game"));
+        host.StartRoutine(Record(log, new WaitRealSeconds(0.1f), "real"));
+        run.Step(30, 0.02f);
+        Assert.Contains("real:end", log);
+        Assert.DoesNotContain("game:end", log);
+        Time.TimeScale = 1f;
+        run.Step(10, 0.02f);
+        Assert.Contains("game:end", log);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_zero_second_wait_resumes_one_frame_later_never_at_once(float seconds)
+    {
+        var (run, host) = Make();
+        using var _ = run;
+        var log = new List<string>();
+        host.StartRoutine(Record(log, new WaitSeconds(seconds), "z"));
+        Assert.Equal(new[] { "z:begin" }, log);
+        run.Step(1);
+        Assert.Equal(new[] { "z:begin", "z:end" }, log);
+    }
+
+    [Fact]
+    public void Routines_end_with_their_object_and_a_throwing_one_ends_alone()
+    {
+        var (run, host) = Make();
+        using var _ = run;
+        int ticks = 0, others = 0;
+        IEnumerator<object?> Tick() { while (true) { ticks++; yield return null; } }
+        IEnumerator<object?> Bad() { yield return null; throw new InvalidOperationException("x"); }
+        IEnumerator<object?> Other() { while (true) { others++; yield return null; } }
+        host.StartRoutine(Tick());
+        var bad = host.StartRoutine(Bad());
+        host.StartRoutine(Other());
+        run.Step(3);
+        Assert.True(bad.IsDone);
+        Assert.Equal(4, others);
+        Assert.Equal(1, run.Logs.Count("failed in routine"));
+        host.SceneObject.SetActive(false);
+        int frozen = ticks;
+        run.Step(3);
+        Assert.Equal(frozen, ticks);
+        Assert.Equal(0, run.Engine.RoutineCount);
+    }
+
+    [Fact]
+    public void Waiting_for_a_routine_an_operation_a_condition_and_a_physics_step()
+    {
+        var (run, host) = Make();
+        using var _ = run;
+        var log = new List<string>();
+        var op = new AsyncOp();
+        bool flag = false;
+        IEnumerator<object?> Child() { yield return new WaitSeconds(0.05f); log.Add("child"); }
+        IEnumerator<object?> Parent()
+        {
+            yield return host.StartRoutine(Child());
+            log.Add("after-child");
+            yield return op;
+            log.Add("after-op");
+            yield return new WaitUntil(() => flag);
+            log.Add("after-flag");
+            yield return WaitPhysicsStep.Instance;
+            log.Add(Time.InPhysicsStep ? "in-step" : "not-in-step");
+        }
+        host.StartRoutine(Parent());
+        run.Step(5, 0.02f);
+        Assert.Equal(new[] { "child", "after-child" }, log);
+        op.Finish();
+        run.Step(1);
+        flag = true;
+        run.Step(2, 0.02f);
+        Assert.Equal(new[] { "child", "after-child", "after-op", "after-flag", "in-step" }, log);
+    }
+}
