@@ -194,8 +194,6 @@ public sealed class ConfigurableJoint : Component
 
     // ---- world plumbing ----
 
-    internal void BodiesChanged() => dirty = true;
-
     internal void BodyRemoved(Rigidbody rb)
     {
         if (built is null) return;

@@ -201,7 +201,6 @@ public sealed class PhysicsWorld : IDisposable
         RebuildBody(rb);
         rb.ApplySettings(jb);
         iterationsDirty = true;
-        foreach (var j in joints) j.BodiesChanged();
     }
 
     internal void RemoveBody(Rigidbody rb)
