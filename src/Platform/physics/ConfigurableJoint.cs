@@ -211,14 +211,15 @@ public sealed class ConfigurableJoint : Component
             return;
         }
         if (ReferenceEquals(own, connectedBody)) { PhysicsGuard.Refuse(this, nameof(ConnectedBody), "itself", "a body cannot be joined to itself"); Teardown(); return; }
-        if (dirty || built is null)
+        float h = dt / w.Substeps;
+        if (dirty || built is null || built.SubstepLength != h)
         {
             Teardown();
-            built = new JointConstraints(this, w, own!, connectedBody);
+            built = new JointConstraints(this, w, own!, connectedBody, h);
             dirty = false;
             drivesDirty = true;
         }
-        built.BeforeStep(dt, w.Substeps, drivesDirty, !enablePreprocessing);
+        built.BeforeStep(dt, drivesDirty, !enablePreprocessing);
         drivesDirty = false;
     }
 

@@ -96,6 +96,27 @@ public class JointTests
     }
 
     [Fact]
+    public void A_damped_drive_with_a_target_angular_velocity_turns_at_that_rate()
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.zero;
+        var rotor = PhysicsFixture.Box(Vector3.zero, new Vector3(1f, 0.2f, 0.2f));
+        rotor.AngularDrag = 0f;
+        var j = Pin(rotor, Vector3.zero);
+        j.SwapBodies = true;
+        j.Axis = Vector3.up;
+        j.AngularXMotion = JointMotion.Free;
+        j.AngularYMotion = j.AngularZMotion = JointMotion.Locked;
+        j.AngularXDrive = new JointDrive(0f, 5f);
+        j.TargetAngularVelocity = new Vector3(2f, 0, 0);
+        f.Steps(100);
+        Assert.Equal(2f, rotor.AngularVelocity.y, 1);
+        j.TargetAngularVelocity = Vector3.zero;
+        f.Steps(100);
+        Assert.Equal(0f, rotor.AngularVelocity.y, 1);
+    }
+
+    [Fact]
     public void A_sprung_slider_sags_by_weight_over_stiffness_and_stops_at_its_limit()
     {
         using var f = new PhysicsFixture();
