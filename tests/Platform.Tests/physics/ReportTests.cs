@@ -25,6 +25,9 @@ public class ReportTests
         // Normals point from the other collider towards the receiver.
         Assert.True(boxLog.Normals[0].y > 0.99f, $"box normal {boxLog.Normals[0]}");
         Assert.True(groundLog.Normals[0].y < -0.99f, $"ground normal {groundLog.Normals[0]}");
+        var contact = boxLog.FirstContacts[0];
+        Assert.InRange(contact.Point.y, -0.15f, 0.05f);
+        Assert.InRange(contact.Separation, -0.15f, 0.001f);
     }
 
     [Fact]
