@@ -18,7 +18,7 @@ public static class CommandLine
 
         var scene = new Option<string>("--scene") { Description = "Start in this scene instead of the default one.", HelpName = "NAME" };
         var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window or sound." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = ParseFrameCount };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to FILE as PNG.", HelpName = "FILE" };
         var fixedDt = new Option<double?>("--fixed-dt")
         {
@@ -34,10 +34,6 @@ public static class CommandLine
             HelpName = "FILE",
         };
 
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is int n && n <= 0) r.AddError("--frames needs a positive whole number.");
-        });
         scene.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError("--scene needs a scene name.");
@@ -55,6 +51,11 @@ public static class CommandLine
         {
             scene, headless, frames, screenshot, fixedDt, data, seed, check,
         };
+        screenshot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string>() is string f && !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--screenshot writes PNG: '{f}' should end in .png.");
+        });
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -80,6 +81,13 @@ public static class CommandLine
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int? ParseFrameCount(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        r.AddError($"--frames needs a positive whole number{(r.Tokens.Count == 1 ? $", not '{r.Tokens[0].Value}'" : "")}.");
+        return null;
     }
 
     private static double? ParseSeconds(ArgumentResult r)

@@ -8,7 +8,8 @@ namespace HazardRide.Desktop;
 public static class GameHost
 {
     /// <summary>Runs the program; returns the process exit code.</summary>
-    public static int Run(DesktopOptions o, TextWriter output, TextWriter error)
+    /// <param name="registerScenes">Fills the build list; the program's own list unless a test brings its scenes.</param>
+    public static int Run(DesktopOptions o, TextWriter output, TextWriter error, Action<Engine>? registerScenes = null)
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, output, error);
 
@@ -34,7 +35,7 @@ public static class GameHost
             Seed = o.Seed ?? Random.Shared.Next(),
             LogSinks = new ILogSink[] { new ConsoleLogSink() },
         });
-        SceneList.Register(engine);
+        (registerScenes ?? SceneList.Register)(engine);
         string scene = o.Scene ?? SceneList.DefaultScene(engine);
         if (!engine.Scenes.Contains(scene))
         {
