@@ -2,7 +2,10 @@ using HazardRide.Platform;
 
 namespace HazardRide.Desktop;
 
-/// <summary>The first scene, shown until the game's scenes exist: a lit yard with boxes and a ball.</summary>
+/// <summary>
+/// The first scene, shown until the game's scenes exist: a lit yard with boxes, a ball, sparks,
+/// a title and a button, so renderer, effects and UI are seen together.
+/// </summary>
 public static class DemoScene
 {
     public const string Name = "Demo";
@@ -22,7 +25,7 @@ public static class DemoScene
         camera.AddComponent<Camera>().FieldOfView = 55f;
 
         var ground = new SceneObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(Mesh.Plane(80f, 80f, 8, 8), new Material(Color.Rgb(112, 168, 86), "Grass"));
+        ground.AddComponent<MeshRenderer>().Set(Mesh.Plane(600f, 600f, 24, 24), new Material(Color.Rgb(112, 168, 86), "Grass"));
 
         var ramp = new SceneObject("Ramp");
         ramp.Transform.Position = new Vector3(4f, 0.6f, 3f);
@@ -51,5 +54,81 @@ public static class DemoScene
         ring.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
         ring.Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
         ring.AddComponent<MeshRenderer>().Set(Mesh.Torus(0.5f, 0.1f, 24, 10), new Material(Color.Rgb(40, 120, 220), "Blue"));
+
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.Position = new Vector3(-5f, 2.2f, 4f);
+        sparks.Transform.Rotation = Quaternion.Euler(-90f, 0f, 0f);
+        var fx = sparks.AddComponent<ParticleSystem>();
+        fx.EmissionRate = 40f;
+        fx.StartLifetime = new ValueRange(0.8f, 1.4f);
+        fx.StartSpeed = new ValueRange(2.5f, 4f);
+        fx.StartSize = new ValueRange(0.08f, 0.16f);
+        fx.ShapeAngle = 30f;
+        fx.GravityModifier = 0.6f;
+        fx.StartColor = Color.Rgb(255, 200, 80);
+        fx.ColorOverLifetime = new ColorGradient((0f, Color.Rgb(255, 230, 140)), (0.6f, Color.Rgb(255, 120, 30)), (1f, Color.Rgb(200, 40, 20, 0)));
+
+        BuildUi(ball);
+    }
+
+    private static void BuildUi(SceneObject ball)
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280f, 720f);
+
+        var panel = RectTransform.CreateObject("Title panel", canvas.Transform);
+        panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(0f, 1f);
+        panel.AnchoredPosition = new Vector2(24f, -24f);
+        panel.SizeDelta = new Vector2(470f, 104f);
+        var panelImage = panel.SceneObject.AddComponent<Image>();
+        panelImage.Mode = ImageMode.Rounded;
+        panelImage.CornerRadius = 14f;
+        panelImage.Color = new Color(0.06f, 0.08f, 0.12f, 0.72f);
+
+        var title = RectTransform.CreateObject("Title", panel.Transform);
+        title.StretchToParent();
+        title.OffsetMin = new Vector2(20f, 44f);
+        title.OffsetMax = new Vector2(-20f, -10f);
+        var titleText = title.SceneObject.AddComponent<Text>();
+        titleText.Value = "BMX Hazard Ride";
+        titleText.FontSize = 34f;
+        titleText.Alignment = TextAlignment.MiddleLeft;
+
+        var subtitle = RectTransform.CreateObject("Subtitle", panel.Transform);
+        subtitle.StretchToParent();
+        subtitle.OffsetMin = new Vector2(20f, 10f);
+        subtitle.OffsetMax = new Vector2(-20f, -62f);
+        var subtitleText = subtitle.SceneObject.AddComponent<Text>();
+        subtitleText.Value = "<color=#FFC040>Demo yard</color>  ·  F3 stats  ·  F11 fullscreen";
+        subtitleText.FontSize = 19f;
+        subtitleText.Alignment = TextAlignment.MiddleLeft;
+        subtitleText.Color = new Color(0.85f, 0.88f, 0.92f);
+
+        var button = RectTransform.CreateObject("Drop button", canvas.Transform);
+        button.AnchorMin = button.AnchorMax = button.Pivot = new Vector2(0.5f, 0f);
+        button.AnchoredPosition = new Vector2(0f, 32f);
+        button.SizeDelta = new Vector2(260f, 64f);
+        var buttonImage = button.SceneObject.AddComponent<Image>();
+        buttonImage.Mode = ImageMode.Rounded;
+        buttonImage.CornerRadius = 32f;
+        buttonImage.Color = Color.Rgb(240, 140, 40);
+        var click = button.SceneObject.AddComponent<Button>();
+        click.TargetGraphic = buttonImage;
+
+        var label = RectTransform.CreateObject("Label", button.Transform);
+        label.StretchToParent();
+        var labelText = label.SceneObject.AddComponent<Text>();
+        labelText.Value = "Drop the ball";
+        labelText.FontSize = 26f;
+        labelText.RaycastTarget = false;
+
+        int drops = 0;
+        var start = ball.Transform.Position;
+        click.OnClick.AddPersistent(() =>
+        {
+            drops++;
+            ball.Transform.Position = start;
+            labelText.Value = $"Dropped {drops}×";
+        });
     }
 }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using HazardRide.Desktop.Audio;
+using HazardRide.Desktop.Input;
 using HazardRide.Desktop.Render;
 using HazardRide.Platform;
 
@@ -101,7 +103,10 @@ public static class GameHost
         }
         using var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets"));
         using var renderer = new SceneRenderer();
+        using var ui = new UiRenderer(fonts);
+        using var audio = RaylibAudioOutput.Open(engine);
         var overlay = new StatsOverlay(fonts);
+        InputState.For(engine).Backend = new RaylibInputBackend(UiSystem.For(engine));
         int exit = 0;
 
         engine.Scenes.LoadNow(scene);
@@ -114,7 +119,10 @@ public static class GameHost
 
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib_cs.Raylib.BeginDrawing();
-            renderer.Draw(engine, window.FramebufferWidth, window.FramebufferHeight);
+            int w = window.FramebufferWidth, h = window.FramebufferHeight;
+            renderer.Draw(engine, w, h);
+            UiRenderer.BeginPixelSpace(w, h);
+            ui.Draw(engine, w, h);
             overlay.Draw(engine, renderer, GC.GetAllocatedBytesForCurrentThread() - alloc0);
             if (loop.IsLast && screenshot is not null && !DesktopWindow.Capture(screenshot))
             {

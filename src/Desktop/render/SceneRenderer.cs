@@ -29,7 +29,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Shader lit, depth, sky;
     private RMaterial litMaterial, depthMaterial;
+    private readonly Raylib_cs.Texture2D whiteTexture;
     private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures = new(TextureWrap.Repeat);
+    private readonly ParticleRenderer particles = new();
     private readonly ShadowMap? shadowMap;
     private readonly LitUniforms u;
     private readonly int skyInvViewProj, skyViewport, skyTop, skyHorizon, skyBottom, skySunDirection, skySunColor;
@@ -76,6 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
+        whiteTexture = litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
@@ -103,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     public int Culled { get; private set; }
+    public int Particles => particles.Drawn;
     public double SubmitMilliseconds { get; private set; }
 
     /// <summary>Draws every camera into a framebuffer of the given pixel size.</summary>
@@ -119,11 +124,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Nothing looks at the world: the UI alone draws over a plain backdrop.
             Raylib.ClearBackground(ToRaylib(settings.SkyHorizon));
         }
-        foreach (var (camera, transform) in cameras) DrawCamera(camera, transform, settings, framebufferWidth, framebufferHeight);
+        foreach (var (camera, transform) in cameras) DrawCamera(engine, camera, transform, settings, framebufferWidth, framebufferHeight);
 
         Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
         Rlgl.DisableScissorTest();
         meshes.EndFrame();
+        textures.EndFrame();
         SubmitMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -193,7 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         });
     }
 
-    private void DrawCamera(Camera camera, Transform t, RenderSettings settings, int fbWidth, int fbHeight)
+    private void DrawCamera(Engine engine, Camera camera, Transform t, RenderSettings settings, int fbWidth, int fbHeight)
     {
         var vp = camera.Viewport;
         int x = (int)MathF.Round(Maths.Clamp01(vp.x) * fbWidth), y = (int)MathF.Round(Maths.Clamp01(vp.y) * fbHeight);
@@ -254,6 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             DrawLit(item);
         }
+        particles.Draw(engine, t);
         if (transparent.Count > 0)
         {
             farthestFirst ??= (a, b) => items[b].Distance.CompareTo(items[a].Distance);
@@ -382,6 +389,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var emission = Rgb(m.Emission);
         if (emission != u.LastEmission) { Raylib.SetShaderValue(lit, u.Emission, emission, ShaderUniformDataType.Vec3); u.LastEmission = emission; }
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is not null ? textures.Get(m.Texture) : whiteTexture;
         Raylib.DrawMesh(gpu, litMaterial, GlFrame.ForRaylib(item.Model));
         DrawCalls++;
         Triangles += r.Mesh!.TriangleCount;
@@ -397,6 +405,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        textures.Dispose();
+        particles.Dispose();
         shadowMap?.Dispose();
         // The materials share the shaders and Raylib's default texture: unload the shaders once, free the map arrays.
         Raylib.UnloadShader(lit);

@@ -15,6 +15,12 @@ public sealed class Material
     /// <summary>Base colour (linear, 0..1), multiplied with the mesh's vertex colours.</summary>
     public Color Color { get; set; }
 
+    /// <summary>
+    /// A picture multiplied with <see cref="Color"/>, placed by the mesh's texture coordinates and
+    /// repeated beyond 0..1; null: the colour alone.
+    /// </summary>
+    public Texture2D? Texture { get; set; }
+
     /// <summary>False draws the colour as it is, ignoring the lights, the shadows and the fog's shading (fog still applies).</summary>
     public bool Lit { get; set; } = true;
 
