@@ -123,7 +123,7 @@ public static class GameHost
             renderer.Draw(engine, w, h);
             UiRenderer.BeginPixelSpace(w, h);
             ui.Draw(engine, w, h);
-            overlay.Draw(engine, renderer, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+            overlay.Draw(engine, renderer, GC.GetAllocatedBytesForCurrentThread() - alloc0, w);
             if (loop.IsLast && screenshot is not null && !DesktopWindow.Capture(screenshot))
             {
                 error.WriteLine($"The screenshot could not be written to '{screenshot}'.");
