@@ -3,8 +3,9 @@ using HazardRide.Platform;
 namespace HazardRide.Desktop;
 
 /// <summary>
-/// The first scene, shown until the game's scenes exist: a lit yard with boxes, a ball, sparks,
-/// a title and a button, so renderer, effects and UI are seen together.
+/// The first scene, shown until the game's scenes exist: a lit yard where boxes and a ball fall
+/// under physics, sparks, a title and a button that drops the ball again, so renderer, physics,
+/// effects and UI are seen together.
 /// </summary>
 public static class DemoScene
 {
@@ -26,26 +27,37 @@ public static class DemoScene
 
         var ground = new SceneObject("Ground");
         ground.AddComponent<MeshRenderer>().Set(Mesh.Plane(600f, 600f, 24, 24), new Material(Color.Rgb(112, 168, 86), "Grass"));
+        // A thick slab under the surface, so nothing tunnels through the ground.
+        var groundShape = ground.AddComponent<BoxCollider>();
+        groundShape.Size = new Vector3(600f, 2f, 600f);
+        groundShape.Center = new Vector3(0f, -1f, 0f);
 
         var ramp = new SceneObject("Ramp");
-        ramp.Transform.Position = new Vector3(4f, 0.6f, 3f);
-        ramp.Transform.Rotation = Quaternion.Euler(-15f, -20f, 0f);
-        ramp.AddComponent<MeshRenderer>().Set(Mesh.Box(new Vector3(3f, 0.3f, 5f)), new Material(Color.Rgb(150, 110, 80), "Wood"));
+        ramp.Transform.Position = new Vector3(3.5f, 0.7f, 2.5f);
+        ramp.Transform.Rotation = Quaternion.Euler(0f, -20f, 16f);
+        var rampSize = new Vector3(5f, 0.3f, 3f);
+        ramp.AddComponent<MeshRenderer>().Set(Mesh.Box(rampSize), new Material(Color.Rgb(150, 110, 80), "Wood"));
+        ramp.AddComponent<BoxCollider>().Size = rampSize;
 
         var crate = Mesh.Box(1f);
         var orange = new Material(Color.Rgb(240, 140, 40), "Hazard orange");
         var cream = new Material(Color.Rgb(235, 225, 200), "Cream");
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 6; i++)
         {
             var box = new SceneObject($"Box {i}");
-            box.Transform.Position = new Vector3(-2.5f + i * 1.3f, 0.5f + (i % 2) * 1.8f, i * 0.4f);
-            box.Transform.Rotation = Quaternion.Euler(0f, i * 17f, i % 2 * 12f);
+            // A loose pile dropped from a little height: they tumble and settle against each other.
+            box.Transform.Position = new Vector3(-2.2f + (i % 3) * 1.25f, 0.6f + (i / 3) * 1.6f + (i % 2) * 0.4f, (i % 2) * 0.5f);
+            box.Transform.Rotation = Quaternion.Euler(i * 7f, i * 23f, (i % 3) * 9f);
             box.AddComponent<MeshRenderer>().Set(crate, i % 2 == 0 ? orange : cream);
+            box.AddComponent<BoxCollider>().Size = Vector3.one;
+            box.AddComponent<Rigidbody>().Mass = 2f;
         }
 
         var ball = new SceneObject("Ball");
-        ball.Transform.Position = new Vector3(0f, 4f, 0.5f);
+        ball.Transform.Position = new Vector3(2.4f, 6f, 2.2f);
         ball.AddComponent<MeshRenderer>().Set(Mesh.Sphere(0.6f, 20, 14), new Material(Color.Rgb(220, 50, 60), "Red"));
+        ball.AddComponent<SphereCollider>().Radius = 0.6f;
+        ball.AddComponent<Rigidbody>().Mass = 1f;
 
         var pole = new SceneObject("Marker");
         pole.Transform.Position = new Vector3(-5f, 1f, 4f);
@@ -124,10 +136,14 @@ public static class DemoScene
 
         int drops = 0;
         var start = ball.Transform.Position;
+        var body = ball.GetComponent<Rigidbody>()!;
         click.OnClick.AddPersistent(() =>
         {
             drops++;
-            ball.Transform.Position = start;
+            body.Position = start;
+            body.Velocity = Vector3.zero;
+            body.AngularVelocity = Vector3.zero;
+            body.WakeUp();
             labelText.Value = $"Dropped {drops}×";
         });
     }
