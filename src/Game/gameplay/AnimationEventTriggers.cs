@@ -2,8 +2,11 @@ using HazardRide.Platform;
 
 namespace HazardRide.Game;
 
-/// <summary>Turns named keyframe events into event lists: the first entry with the name runs, later ones do not.</summary>
-public class AnimationEventTriggers : Behaviour
+/// <summary>
+/// Turns named keyframe events of the object's animator into event lists: the first entry with the
+/// name runs, later ones with the same name do not.
+/// </summary>
+public class AnimationEventTriggers : Behaviour, IAnimationEventListener
 {
     public AnimationEvents[] AnimationCallBacks = [];
 
@@ -16,4 +19,6 @@ public class AnimationEventTriggers : Behaviour
             return;
         }
     }
+
+    public void OnAnimationEvent(AnimationEvent animationEvent) => EventTrigger(animationEvent.Name);
 }

@@ -19,6 +19,7 @@ public class GameManager : Behaviour
     public SceneObject Player = null!;
     public SceneObject Child = null!;
     public SceneObject bicycle_camera = null!;
+    public AudioSource m_audio_Source = null!;
     public Transform? last_check_point;
     // Registration lists only: nothing in the game relies on the two tick lists being invoked,
     // so the hub leaves them alone and every component does its own per-frame work.
