@@ -137,4 +137,102 @@ public class RelayTests : GameTest
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], seen[i], 5);
         Assert.Equal(new Vector3(1, 1, 1), t.LocalScale);
     }
+
+    [Fact]
+    public void DelayTriggerEvent_counts_down_in_whole_seconds_then_hides_the_label_and_fires()
+    {
+        var log = new List<string>();
+        DelayTriggerEvent? relay = null;
+        Run.Load("t", () =>
+        {
+            relay = new SceneObject("relay").AddComponent<DelayTriggerEvent>();
+            relay.Events = Recorder(log, "go");
+            relay.TimerText = new SceneObject("countdown").AddComponent<Text>();
+            relay.TimerText.SceneObject.SetActive(false);
+        });
+        relay!.TriggerEvent(3f);
+        var shown = new List<string> { relay.TimerText!.Value };
+        float elapsed = 0f;
+        while (log.Count == 0 && elapsed < 5f)
+        {
+            Assert.True(relay.TimerText.SceneObject.ActiveSelf);
+            Run.Step(1, 0.05f);
+            elapsed += 0.05f;
+            if (relay.TimerText.SceneObject.ActiveSelf && shown[^1] != relay.TimerText.Value) shown.Add(relay.TimerText.Value);
+        }
+        Assert.Equal(["3", "2", "1", "0"], shown);
+        Assert.False(relay.TimerText.SceneObject.ActiveSelf);
+        Assert.InRange(elapsed, 3f, 3.11f);
+        Run.Step(10, 0.05f);
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void DelayTriggerEvent_without_a_label_waits_game_time()
+    {
+        var log = new List<string>();
+        DelayTriggerEvent? relay = null;
+        Run.Load("t", () =>
+        {
+            relay = new SceneObject("relay").AddComponent<DelayTriggerEvent>();
+            relay.Events = Recorder(log, "go");
+        });
+        relay!.TriggerEvent(1f);
+        Run.Step(49, 0.02f);
+        Assert.Empty(log);
+        Run.Step(2, 0.02f);
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void ButtonInvoker_presses_a_button_that_is_not_interactable()
+    {
+        var log = new List<string>();
+        ButtonInvoker? invoker = null;
+        Run.Load("t", () =>
+        {
+            var button = new SceneObject("button").AddComponent<Button>();
+            button.Interactable = false;
+            button.OnClick.AddPersistent(() => log.Add("clicked"));
+            invoker = new SceneObject("invoker").AddComponent<ButtonInvoker>();
+            invoker.Button = button;
+        });
+        invoker!.OnClickInvokeButtton();
+        Assert.Equal(["clicked"], log);
+    }
+
+    [Fact]
+    public void TransformPositionLerp_follows_the_riders_bone_rigidly_and_hangs_back_under_its_parent()
+    {
+        TransformPositionLerp? prop = null;
+        Transform? hand = null, shelf = null;
+        Run.Load("t", () =>
+        {
+            var hub = new SceneObject("hub").AddComponent<GameManager>();
+            hub.Player = new SceneObject("bike");
+            var rider = new SceneObject("rider", hub.Player.Transform);
+            rider.Transform.Rotation = Quaternion.Euler(0, 90, 0);
+            var animator = rider.AddComponent<Animator>();
+            hand = new SceneObject("hand", rider.Transform).Transform;
+            hand.LocalPosition = new Vector3(0.5f, 1f, 0f);
+            animator.Humanoid = new HumanoidMap().Map(HumanBone.RightHand, "hand");
+            shelf = new SceneObject("shelf").Transform;
+            prop = new SceneObject("bottle", shelf).AddComponent<TransformPositionLerp>();
+            prop.IsPlayer = true;
+            prop.MakeChild = true;
+            prop.BoneToFollow = HumanBone.RightHand;
+            prop.PositionOffset = new Vector3(0, 0, 0.1f);
+            prop.RotationOffset = new Vector3(0, 0, 30);
+        });
+        prop!.StartLerp(true);
+        Run.Step(2);                              // the offset turns with the rotation set the frame before
+        var expectedRotation = Quaternion.Euler(0, 90, 0) * Quaternion.Euler(0, 0, 30);
+        Assert.True(prop.Transform.Rotation == expectedRotation);
+        var expected = hand!.Position + expectedRotation * new Vector3(0, 0, 0.1f);
+        Assert.True((prop.Transform.Position - expected).magnitude < 1e-4f, $"{prop.Transform.Position} vs {expected}");
+        Assert.Equal("rider", prop.Transform.Parent!.Name);
+
+        prop.StartLerp(false);
+        Assert.Same(shelf, prop.Transform.Parent);
+    }
 }
