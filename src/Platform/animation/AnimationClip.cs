@@ -18,6 +18,7 @@ public sealed class AnimationClip
     private float? explicitLength;
     private float contentEnd;
 
+    /// <summary>An empty clip; its name is what the animator reports as the current clip.</summary>
     public AnimationClip(string name, bool loop = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -46,6 +47,7 @@ public sealed class AnimationClip
         }
     }
 
+    /// <summary>One track per animated bone, in the order first keyed.</summary>
     public IReadOnlyList<BoneTrack> Tracks => tracks;
     internal List<BoneTrack> TrackList => tracks;
 
@@ -67,6 +69,7 @@ public sealed class AnimationClip
     /// <summary>Sets (or replaces) the rotation keys of a bone, blended linearly.</summary>
     public AnimationClip SetRotationKeys(string path, params RotationKey[] keys) => SetRotationKeys(path, TrackInterpolation.Linear, keys);
 
+    /// <summary>Sets (or replaces) the rotation keys of a bone with the given blend between keys.</summary>
     public AnimationClip SetRotationKeys(string path, TrackInterpolation interpolation, params RotationKey[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
@@ -83,6 +86,7 @@ public sealed class AnimationClip
     /// <summary>Sets (or replaces) the position keys of a bone, blended linearly.</summary>
     public AnimationClip SetPositionKeys(string path, params PositionKey[] keys) => SetPositionKeys(path, TrackInterpolation.Linear, keys);
 
+    /// <summary>Sets (or replaces) the position keys of a bone with the given blend between keys.</summary>
     public AnimationClip SetPositionKeys(string path, TrackInterpolation interpolation, params PositionKey[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
@@ -109,6 +113,7 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>The track of a bone path, or null.</summary>
     public BoneTrack? FindTrack(string path)
     {
         foreach (var t in tracks) if (t.Path == path) return t;

@@ -9,6 +9,7 @@ public sealed class AnimationCurve
 {
     private Keyframe[] keys = Array.Empty<Keyframe>();
 
+    /// <summary>An empty curve (0 everywhere).</summary>
     public AnimationCurve() { }
 
     /// <summary>A curve through the given keys (any order; two keys at one time are an error).</summary>
@@ -30,6 +31,7 @@ public sealed class AnimationCurve
         }
     }
 
+    /// <summary>Number of keys.</summary>
     public int Length => keys.Length;
 
     public Keyframe this[int index] => keys[index];
@@ -51,6 +53,7 @@ public sealed class AnimationCurve
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
+    /// <summary>Removes the key at an index.</summary>
     public void RemoveKey(int index)
     {
         if ((uint)index >= (uint)keys.Length) throw new ArgumentOutOfRangeException(nameof(index));

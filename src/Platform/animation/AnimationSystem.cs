@@ -24,9 +24,6 @@ internal sealed class AnimationSystem
 
     public static AnimationSystem Of(Engine engine) => engine.Service(static e => new AnimationSystem(e));
 
-    public int AnimatorCount => animators.Count;
-    public int RigBuilderCount => rigBuilders.Count;
-
     public void Add(Animator a) => animators.Add(a);
     public void Remove(Animator a) => animators.Remove(a);
     public void Add(RigBuilder r) => rigBuilders.Add(r);

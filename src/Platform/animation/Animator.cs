@@ -64,17 +64,22 @@ public sealed class Animator : Behaviour
 
     // ---- parameters ----
 
+    /// <summary>Sets a float parameter; a non-finite value is refused.</summary>
     public void SetFloat(string name, float value)
     {
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"animator parameter '{name}' must be finite");
         if (Slot(name, AnimatorParameterType.Float, false, out int i)) floats[i] = value;
     }
 
+    /// <summary>A float parameter's value (0 when unknown).</summary>
     public float GetFloat(string name) => Slot(name, AnimatorParameterType.Float, false, out int i) ? floats[i] : 0f;
 
+    /// <summary>Sets an integer parameter.</summary>
     public void SetInteger(string name, int value) { if (Slot(name, AnimatorParameterType.Integer, false, out int i)) ints[i] = value; }
+    /// <summary>An integer parameter's value (0 when unknown).</summary>
     public int GetInteger(string name) => Slot(name, AnimatorParameterType.Integer, false, out int i) ? ints[i] : 0;
 
+    /// <summary>Sets a bool parameter.</summary>
     public void SetBool(string name, bool value) { if (Slot(name, AnimatorParameterType.Bool, false, out int i)) ints[i] = value ? 1 : 0; }
 
     /// <summary>A bool's value, or whether a trigger is set.</summary>
@@ -82,8 +87,10 @@ public sealed class Animator : Behaviour
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it fires, or <see cref="ResetTrigger"/>.</summary>
     public void SetTrigger(string name) { if (Slot(name, AnimatorParameterType.Trigger, false, out int i)) ints[i] = 1; }
+    /// <summary>Clears a trigger without a transition.</summary>
     public void ResetTrigger(string name) { if (Slot(name, AnimatorParameterType.Trigger, false, out int i)) ints[i] = 0; }
 
+    /// <summary>True when the controller has a parameter of that name.</summary>
     public bool HasParameter(string name) => controller?.FindParameter(name) is not null;
 
     // ---- states ----
@@ -110,6 +117,7 @@ public sealed class Animator : Behaviour
     /// <summary>True while a cross-fade runs.</summary>
     public bool IsInTransition => blending;
 
+    /// <summary>True when the current state has this name.</summary>
     public bool IsInState(string stateName) => CurrentStateName == stateName;
 
     // ---- bones ----
@@ -213,18 +221,19 @@ public sealed class Animator : Behaviour
     {
         var b = binding!;
         int n = b.Bones.Length;
+        float w = blending && blendDuration > 0f ? Maths.Clamp01(blendElapsed / blendDuration) : 1f;
+        bool blend = blending;
+        if (w >= 1f) blending = false;
         if (n == 0) return;
         Sample(current, currentTime, b.Position, b.Rotation);
-        if (blending)
+        if (blend && w < 1f)
         {
             if (!fromFrozen) Sample(from, fromTime, b.FromPosition, b.FromRotation);
-            float w = blendDuration > 0f ? Maths.Clamp01(blendElapsed / blendDuration) : 1f;
             for (int i = 0; i < n; i++)
             {
                 b.Position[i] = Vector3.LerpUnclamped(b.FromPosition[i], b.Position[i], w);
                 b.Rotation[i] = Quaternion.Lerp(b.FromRotation[i], b.Rotation[i], w);
             }
-            if (w >= 1f) blending = false;
         }
         for (int i = 0; i < n; i++)
         {
@@ -300,22 +309,25 @@ public sealed class Animator : Behaviour
         const int MaxPasses = 1000;
         if (forward)
         {
-            long k0 = (long)Math.Floor(a / len) - 1, k1 = Math.Min((long)Math.Floor(b / len), k0 + MaxPasses);
+            long ka = (long)Math.Floor(a / len);
+            long k0 = ka - 1, k1 = Math.Min((long)Math.Floor(b / len), k0 + MaxPasses);
             for (long k = k0; k <= k1; k++)
                 for (int j = 0; j < events.Count; j++)
                 {
                     double t = k * len + events[j].Time;
-                    if ((t > a || (includeStart && t == a)) && t <= b) Deliver(events[j]);
+                    // The start moment belongs to the pass it opens, not to the end of the one before.
+                    if ((t > a || (includeStart && t == a && k == ka)) && t <= b) Deliver(events[j]);
                 }
         }
         else
         {
-            long k0 = (long)Math.Floor(a / len) + 1, k1 = Math.Max((long)Math.Floor(b / len) - 1, k0 - MaxPasses);
+            long ka = (long)Math.Floor(a / len);
+            long k0 = ka + 1, k1 = Math.Max((long)Math.Floor(b / len) - 1, k0 - MaxPasses);
             for (long k = k0; k >= k1; k--)
                 for (int j = events.Count - 1; j >= 0; j--)
                 {
                     double t = k * len + events[j].Time;
-                    if ((t < a || (includeStart && t == a)) && t >= b) Deliver(events[j]);
+                    if ((t < a || (includeStart && t == a && k == ka)) && t >= b) Deliver(events[j]);
                 }
         }
     }

@@ -45,6 +45,7 @@ public sealed class AnimatorController
 
     internal void Touch() => Version++;
 
+    /// <summary>Adds a parameter; names are unique across all kinds.</summary>
     public AnimatorParameter AddFloat(string name, float defaultValue = 0f)
     {
         if (!float.IsFinite(defaultValue)) throw new ArgumentException($"default of '{name}' must be finite");
@@ -66,6 +67,7 @@ public sealed class AnimatorController
         return p;
     }
 
+    /// <summary>A parameter by name, or null.</summary>
     public AnimatorParameter? FindParameter(string name) => parametersByName.GetValueOrDefault(name);
 
     /// <summary>Adds a state; its name is how <see cref="Animator.Play"/> finds it.</summary>
@@ -81,6 +83,7 @@ public sealed class AnimatorController
         return s;
     }
 
+    /// <summary>A state by name, or null.</summary>
     public AnimatorState? FindState(string name) => statesByName.GetValueOrDefault(name);
 
     /// <summary>Adds a transition taken from whichever state is current (never from the destination itself).</summary>

@@ -20,6 +20,7 @@ public sealed class AnimatorTransition
         Duration = duration;
     }
 
+    /// <summary>The state this transition leads to.</summary>
     public AnimatorState Destination { get; }
 
     /// <summary>Blend time in seconds (0 cuts at once).</summary>
@@ -58,6 +59,7 @@ public sealed class AnimatorTransition
         }
     }
 
+    /// <summary>All must hold for the transition to fire.</summary>
     public IReadOnlyList<TransitionCondition> Conditions => conditions;
 
     /// <summary>Adds a condition on a parameter of the controller; returns this transition for chaining.</summary>

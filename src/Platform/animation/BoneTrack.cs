@@ -14,6 +14,7 @@ public sealed class BoneTrack
 
     internal BoneTrack(string path) => Path = path;
 
+    /// <summary>Path of the bone below the animator's object.</summary>
     public string Path { get; }
     public TrackInterpolation RotationInterpolation { get; private set; }
     public TrackInterpolation PositionInterpolation { get; private set; }

@@ -11,8 +11,6 @@ internal sealed class RegistrationList<T> where T : Component
     private int count, walking;
     private bool holes;
 
-    public int Count => count;
-
     public void Add(T item)
     {
         if (IndexOf(item) >= 0) return;

@@ -3,8 +3,9 @@ namespace HazardRide.Platform;
 /// <summary>
 /// Moves and turns an object as if it were a child of its sources: with one source it follows
 /// it rigidly; with several it takes their weighted average pose. With
-/// <see cref="MultiSourceConstraint.MaintainOffset"/> (on by default) it keeps the offset it had
-/// to each source when the rig was built.
+/// <see cref="MultiSourceConstraint.MaintainOffset"/> (on by default) it keeps the offset its
+/// unconstrained pose had to each source when the rig was built; adding or removing a source, or
+/// changing the constrained object, takes all offsets again from the unconstrained pose of that frame.
 /// </summary>
 public sealed class MultiParentConstraint : MultiSourceConstraint
 {
@@ -14,7 +15,9 @@ public sealed class MultiParentConstraint : MultiSourceConstraint
 
     public MultiParentConstraint() : base(maintainOffset: true) { }
 
+    /// <summary>Whether the position follows the sources (default true).</summary>
     public bool ConstrainPosition { get => constrainPosition; set => constrainPosition = value; }
+    /// <summary>Whether the rotation follows the sources (default true).</summary>
     public bool ConstrainRotation { get => constrainRotation; set => constrainRotation = value; }
 
     internal override void Bind()

@@ -21,7 +21,9 @@ public abstract class MultiSourceConstraint : RigConstraint
     /// <summary>Keep the offset between the constrained object and its sources as it was when the rig was built.</summary>
     public bool MaintainOffset { get => maintainOffset; set { maintainOffset = value; Changed(); } }
 
+    /// <summary>The source objects, in the order added.</summary>
     public IReadOnlyList<Transform> Sources => sources;
+    /// <summary>Each source's weight, 0..1, matching <see cref="Sources"/>.</summary>
     public IReadOnlyList<float> SourceWeights => sourceWeights;
 
     /// <summary>Adds a source; returns this constraint for chaining.</summary>
@@ -34,12 +36,14 @@ public abstract class MultiSourceConstraint : RigConstraint
         return this;
     }
 
+    /// <summary>Changes a source's weight (limited to 0..1).</summary>
     public void SetSourceWeight(int index, float weight)
     {
         if ((uint)index >= (uint)sources.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {sources.Count} sources");
         sourceWeights[index] = RigWeight.Limit(weight, Name);
     }
 
+    /// <summary>Removes a source and its weight.</summary>
     public void RemoveSource(int index)
     {
         if ((uint)index >= (uint)sources.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {sources.Count} sources");

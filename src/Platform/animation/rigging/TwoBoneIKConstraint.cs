@@ -12,9 +12,13 @@ public sealed class TwoBoneIKConstraint : RigConstraint
     private float targetRotationWeight;
     private bool chainValid;
 
+    /// <summary>First joint of the chain (a thigh, an upper arm).</summary>
     public Transform? Root { get => root; set { root = value; Changed(); } }
+    /// <summary>The bending joint (a knee, an elbow); must lie below the root.</summary>
     public Transform? Mid { get => mid; set { mid = value; Changed(); } }
+    /// <summary>End of the chain (a foot, a hand); must lie below the mid joint.</summary>
     public Transform? Tip { get => tip; set { tip = value; Changed(); } }
+    /// <summary>The object the tip reaches for.</summary>
     public Transform? Target { get => target; set { target = value; Changed(); } }
 
     /// <summary>Optional: the mid joint bends towards this object.</summary>
