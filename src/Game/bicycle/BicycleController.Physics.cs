@@ -123,7 +123,7 @@ public sealed partial class BicycleController
     // A wheel on the ground loses part of its sideways slide every step: the more friction, the more.
     private void KeepSideGrip(Rigidbody wheel, Transform wheelTransform, Vector2 friction)
     {
-        if (!Physics.Raycast(wheelTransform.Position, Vector3.down, out hit, float.PositiveInfinity)) return;
+        if (!Physics.Raycast(wheelTransform.Position, Vector3.down, out hit, float.PositiveInfinity, GroundRayMask, TriggerQuery.Ignore)) return;
         if (hit.Distance >= WheelGroundDistance) return;
         Vector3 local = wheelTransform.InverseTransformDirection(wheel.Velocity);
         // A friction sum of 0 gives an infinite ratio, which clamps to 1 (no correction).
@@ -156,7 +156,7 @@ public sealed partial class BicycleController
 
     private void GroundAndAirTime(Vector3 right)
     {
-        if (!Physics.Raycast(Transform.Position + Vector3.up, Vector3.down, out hit, float.PositiveInfinity)) return;
+        if (!Physics.Raycast(Transform.Position + Vector3.up, Vector3.down, out hit, float.PositiveInfinity, GroundRayMask, TriggerQuery.Ignore)) return;
         if (hit.Distance > AirborneDistance || impactFrames > 0)
         {
             isAirborne = true;

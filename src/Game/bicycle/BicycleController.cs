@@ -79,6 +79,13 @@ public sealed partial class BicycleController : Behaviour
     public AirTimeSettings airTimeSettings = new();
     public MobileControls mobileControls = new();
 
+    /// <summary>
+    /// The layer of the bicycle's own colliders. The ground rays skip it (and trigger volumes), so
+    /// they see the ground under the bicycle rather than the bicycle itself.
+    /// </summary>
+    public const int BicycleLayer = 8;
+    private const int GroundRayMask = ~(1 << BicycleLayer);
+
     private BoxCollider? frameBox;
     private Transform fWheelMesh = null!;
 
