@@ -4,9 +4,9 @@ namespace HazardRide.Game;
 
 /// <summary>
 /// The six on-screen riding buttons, named as the controller looks them up, and the keys that
-/// press them the way a finger would (W or ↑ Forward, S or ↓ Backward, A or ← Left, D or → Right,
-/// Shift Sprint, Space BHop; on a gamepad the stick, the left face button for Sprint and the
-/// bottom one for BHop).
+/// press them the way a finger would: the direction keys and the gamepad stick (W or ↑ Forward,
+/// S or ↓ Backward, A or ← Left, D or → Right, through <see cref="StickPressesButtons"/>), Shift
+/// or the pad's left face button Sprint, Space or the pad's bottom face button BHop.
 /// </summary>
 public static class RidingControls
 {
@@ -22,10 +22,6 @@ public static class RidingControls
 
     private static readonly (KeyCode Key, string Button)[] Keys =
     {
-        (KeyCode.W, "Forward"), (KeyCode.UpArrow, "Forward"),
-        (KeyCode.S, "Backward"), (KeyCode.DownArrow, "Backward"),
-        (KeyCode.A, "Left"), (KeyCode.LeftArrow, "Left"),
-        (KeyCode.D, "Right"), (KeyCode.RightArrow, "Right"),
         (KeyCode.LeftShift, "Sprint"), (KeyCode.RightShift, "Sprint"), (KeyCode.GamepadWest, "Sprint"),
         (KeyCode.Space, "BHop"), (KeyCode.GamepadSouth, "BHop"),
     };
