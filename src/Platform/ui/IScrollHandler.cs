@@ -1,0 +1,7 @@
+namespace HazardRide.Platform;
+
+/// <summary>A component told when the wheel turns over its object.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEvent e);
+}

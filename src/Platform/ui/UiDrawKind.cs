@@ -1,0 +1,4 @@
+namespace HazardRide.Platform;
+
+/// <summary>What a draw item is.</summary>
+public enum UiDrawKind { Image, Text }
