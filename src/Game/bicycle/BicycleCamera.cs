@@ -32,7 +32,7 @@ public sealed class BicycleCamera : Behaviour
     /// <summary>The distance follow's smoothing time: a new distance is reached within a few tenths of a second.</summary>
     private const float DistanceSnapTime = 0.1f;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         perfectMouseLook = GetComponent<PerfectMouseLook>();
         var bike = Scenes.FindFirst<BicycleController>();
@@ -52,7 +52,7 @@ public sealed class BicycleCamera : Behaviour
         lookAtHeight -= centre.y;
     }
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         if (!target) return;
         var cam = Transform;

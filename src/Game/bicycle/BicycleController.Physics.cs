@@ -9,7 +9,7 @@ public sealed partial class BicycleController
     /// <summary>The frame ray starts this far above the frame; a longer way down means air time.</summary>
     private const float AirborneDistance = 1.5f;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         float dt = Time.DeltaTime;
         float v = rb.Velocity.magnitude;
@@ -185,6 +185,16 @@ public sealed partial class BicycleController
         }
     }
 
+    // The roll is set here every step, so the body must not keep a roll rate of its own: left
+    // alone it would build up from gravity and the contacts (the roll never gets to follow it) and
+    // come out as jitter and a turning of the heading.
+    private void StopRollSpin(Transform frame)
+    {
+        Vector3 w = rb.AngularVelocity;
+        Vector3 f = frame.Forward;
+        rb.AngularVelocity = w - Vector3.Dot(w, f) * f;
+    }
+
     private void FrameAttitude(float dt)
     {
         float lean = turnLeanAmount + cycleOscillation + GroundConformity(groundConformity);
@@ -193,6 +203,7 @@ public sealed partial class BicycleController
         if (!airTimeSettings.freestyle)
         {
             frame.Rotation = Quaternion.Euler(e.x, e.y, lean);
+            StopRollSpin(frame);
             return;
         }
         if (stuntMode) return;

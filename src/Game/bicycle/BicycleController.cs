@@ -89,13 +89,13 @@ public sealed partial class BicycleController : Behaviour
     private BoxCollider? frameBox;
     private Transform fWheelMesh = null!;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // A bicycle always starts upright: keep only the heading it was placed with.
         Transform.Rotation = Quaternion.Euler(0f, Transform.EulerAngles.y, 0f);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         rb = Require(GetComponent<Rigidbody>(), "a rigid body on the frame");
         rb.MaxAngularVelocity = float.PositiveInfinity;
@@ -113,7 +113,7 @@ public sealed partial class BicycleController : Behaviour
         SetUpInput();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         ApplyCustomInput();
         BunnyHop();

@@ -27,7 +27,7 @@ public sealed class BicycleStatus : Behaviour
     public ActivityManager? a_m;
     public BicycleCamera? m_camera;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         gm = GameManager.Instance;
         m_camera = gm.bicycle_camera ? gm.bicycle_camera!.GetComponent<BicycleCamera>() : null;
@@ -37,13 +37,13 @@ public sealed class BicycleStatus : Behaviour
         StartRoutine(BikeStand(onBike ? 1 : 0));
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         // Only the frame's own colliders report here: the physics wheels are bodies of their own.
         if (collision.RelativeVelocity.magnitude > impactThreshold && ragdollPrefab is not null) dislodged = true;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (dislodged != prevDislodged)
         {
@@ -112,7 +112,8 @@ public sealed class BicycleStatus : Behaviour
         }
         var player = gm.Player;
         if (!player) return;
-        Transform? spot = gm.last_check_point ? gm.last_check_point : a_m ? a_m!.CurrentActivity?.PlayerInitPosition : null;
+        Transform? spot = gm.last_check_point;
+        if (!spot && a_m && a_m!.CurrentActivity) spot = a_m.CurrentActivity.PlayerInitPosition;
         if (!spot) return;
         player!.Transform.SetPositionAndRotation(spot!.Position, spot.Rotation);
     }

@@ -22,9 +22,9 @@ public sealed class PerfectMouseLook : Behaviour
     public bool movement;
     public bool autoRotate;
 
-    protected internal override void OnStart() => targetDirection = LocalEuler();
+    protected override void OnStart() => targetDirection = LocalEuler();
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         var cam = Transform;
         Quaternion reference = Quaternion.Euler(targetDirection.x, targetDirection.y, 0f);

@@ -28,7 +28,7 @@ public sealed class SuspensionManager : Behaviour
     public JointLimitSpring fSpring;
     public Vector3 initialSpringScale;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         bicycleController = Scenes.FindFirst<BicycleController>();
         var front = fSuspension ? fSuspension!.GetComponent<ConfigurableJoint>() : null;
@@ -60,7 +60,7 @@ public sealed class SuspensionManager : Behaviour
         if (spring) initialSpringScale = spring!.Transform.LocalScale;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!enable || !bicycleController) return;
         var bike = bicycleController!;

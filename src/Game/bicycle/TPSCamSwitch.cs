@@ -18,13 +18,13 @@ public sealed class TPSCamSwitch : Behaviour
     /// <summary>The ragdoll's child the camera follows after a crash.</summary>
     public const string RagdollHipsName = "mixamorig:Hips";
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         bicycleCamera = Scenes.FindFirst<BicycleCamera>();
         bicycleStatus = Scenes.FindFirst<BicycleStatus>();
     }
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         if (!bicycleCamera) return;
         var cam = bicycleCamera!;

@@ -26,7 +26,6 @@ public static class BicycleCameraRig
         var tps = cam.AddComponent<TPSCamSwitch>();
         var status = bicycle.GetComponent<BicycleStatus>();
         tps.cyclist = status && status!.BIker ? status.BIker! : bicycle;
-        cam.AddComponent<AudioListener>();
         return cam;
     }
 }

@@ -36,6 +36,8 @@ public static class BicycleTemplate
         rb.Drag = BicycleTuning.FrameDrag;
         rb.AngularDrag = BicycleTuning.FrameAngularDrag;
         rb.CenterOfMass = BicycleTuning.CenterOfMass;
+        // A heavy frame on light wheels through two joints each needs a few more solver passes to sit still.
+        rb.SolverIterations = BicycleTuning.SolverIterations;
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.86f, -0.05f);
         box.Size = new Vector3(0.36f, 0.72f, 1.0f);

@@ -5,6 +5,7 @@ namespace HazardRide.Game;
 /// <summary>The riding feel of the level bicycle: masses, curves, speeds, grip and springs.</summary>
 public static class BicycleTuning
 {
+    public const int SolverIterations = 10;
     public const float FrameMass = 65f;
     public const float WheelMass = 2.5f;
     public const float SuspensionPartMass = 1f;

@@ -20,7 +20,7 @@ public sealed class PlaceholderRiderPose : Behaviour
     public float legRadius = 0.055f;
     public float armRadius = 0.04f;
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         PlaceLeg(leftHip, leftPedal, leftThigh, leftShin);
         PlaceLeg(rightHip, rightPedal, rightThigh, rightShin);

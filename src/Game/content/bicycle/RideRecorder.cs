@@ -9,9 +9,9 @@ public sealed class RideRecorder : Component
     public WayPointSystem recording = new();
     private bool saved;
 
-    protected internal override void OnApplicationQuit() => Save();
+    protected override void OnApplicationQuit() => Save();
 
-    protected internal override void OnDestroyed() => Save();
+    protected override void OnDestroyed() => Save();
 
     private void Save()
     {

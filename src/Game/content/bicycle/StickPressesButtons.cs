@@ -12,7 +12,7 @@ public sealed class StickPressesButtons : Behaviour
     private MobileButtonHandler? forward, backward, left, right;
     private int heldX, heldY;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         forward = Find("Forward");
         backward = Find("Backward");
@@ -20,7 +20,7 @@ public sealed class StickPressesButtons : Behaviour
         right = Find("Right");
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         heldX = Hold(Input.GetAxisRaw("Horizontal"), heldX, right, left);
         heldY = Hold(Input.GetAxisRaw("Vertical"), heldY, forward, backward);
