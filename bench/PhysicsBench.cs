@@ -86,6 +86,17 @@ public class PhysicsBench
     [Benchmark(Description = "engine physics step (world + reports)")]
     public void EngineStep() => world.Simulate(Dt);
 
+    /// <summary>The three ground rays the bicycle casts every step, through the game-facing facade.</summary>
+    [Benchmark(Description = "three ground ray casts")]
+    public float ThreeGroundRays()
+    {
+        run.Engine.MakeCurrent();
+        float sum = 0f;
+        for (int i = 0; i < 3; i++)
+            if (Physics.Raycast(new Vector3(4 + i * 0.5f, 3, 0.5f), Vector3.down, out var hit)) sum += hit.Distance;
+        return sum;
+    }
+
     // ---------------- the engine scene ----------------
 
     private static void BuildScene()

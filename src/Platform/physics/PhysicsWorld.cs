@@ -86,6 +86,7 @@ public sealed class PhysicsWorld : IDisposable
         else { layerCollisions[layerA] |= 1u << layerB; layerCollisions[layerB] |= 1u << layerA; }
     }
 
+    /// <summary>True when contacts between the two layers are switched off.</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayersCollide(layerA, layerB);
 
     internal bool LayersCollide(int a, int b) => (uint)a > 31 || (uint)b > 31 || (layerCollisions[a] & (1u << b)) != 0;
@@ -201,7 +202,6 @@ public sealed class PhysicsWorld : IDisposable
         RebuildBody(rb);
         rb.ApplySettings(jb);
         iterationsDirty = true;
-        foreach (var j in joints) j.BodiesChanged();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -617,6 +617,7 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Removes the hooks and frees the Jitter2 world (the engine does this when it is disposed).</summary>
     public void Dispose()
     {
         if (disposed) return;
