@@ -1,3 +1,7 @@
-using HazardRide.Desktop;
+namespace HazardRide.Desktop;
 
-return CommandLine.Run(args, options => GameHost.Run(options, Console.Out, Console.Error));
+/// <summary>The entry point: options in, exit code out.</summary>
+public static class Program
+{
+    public static int Main(string[] args) => CommandLine.Run(args, options => GameHost.Run(options, Console.Out, Console.Error));
+}

@@ -16,7 +16,7 @@ namespace HazardRide.Desktop.Render;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int DefaultShadowMapSize = 2048;
+    public const int DefaultShadowMapSize = 1024;
 
     private struct Item
     {
@@ -234,7 +234,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             default:
                 Rlgl.ClearScreenBuffers();
-                DrawSky(settings, viewProjection, x, y, w, h);
                 break;
         }
 
@@ -260,6 +259,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             DrawLit(item);
         }
+        Rlgl.DrawRenderBatchActive();
+        // The sky goes in after the solid meshes and fills only the pixels they left empty, so
+        // software GL shades each pixel once instead of twice.
+        if (camera.Clear == CameraClear.Sky) DrawSky(settings, viewProjection, projection, view, x, y, w, h);
         particles.Draw(engine, t);
         if (transparent.Count > 0)
         {
@@ -324,7 +327,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return f.sqrMagnitude > 1e-6f ? f.normalized : Platform.Vector3.zero;
     }
 
-    private void DrawSky(RenderSettings s, in Matrix4x4 viewProjection, int x, int y, int w, int h)
+    /// <summary>Depth of the sky quad: just in front of the far plane, behind anything drawn.</summary>
+    private const float SkyDepth = 0.999999f;
+
+    private void DrawSky(RenderSettings s, in Matrix4x4 viewProjection, in Matrix4x4 projection, in Matrix4x4 view, int x, int y, int w, int h)
     {
         Matrix4x4.Invert(viewProjection, out var inverse);
         Raylib.SetShaderValueMatrix(sky, skyInvViewProj, GlFrame.ForRaylib(inverse));
@@ -335,22 +341,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skySunDirection, SunDirection(), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunColor, sun is not null ? Rgb(sun.Color) * MathF.Min(sun.Intensity, 1.5f) : NVector3.Zero, ShaderUniformDataType.Vec3);
 
-        var saveProjection = Rlgl.GetMatrixProjection();
-        var saveModelView = Rlgl.GetMatrixModelview();
+        // The quad is given in clip space: identity matrices while it is flushed, the camera's after.
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex2f(-1f, -1f);
-        Rlgl.Vertex2f(1f, -1f);
-        Rlgl.Vertex2f(1f, 1f);
-        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
         Rlgl.End();
         Raylib.EndShaderMode();
-        Rlgl.SetMatrixProjection(saveProjection);
-        Rlgl.SetMatrixModelView(saveModelView);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(GlFrame.ForRaylib(projection));
+        Rlgl.SetMatrixModelView(GlFrame.ForRaylib(view));
     }
 
     private NVector3 SunDirection() => sunTransform is not null ? NVector3.Normalize(GlFrame.Direction(sunTransform.Forward)) : -NVector3.UnitY;
