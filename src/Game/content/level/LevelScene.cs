@@ -13,10 +13,11 @@ public static class LevelScene
 
     public static void Build()
     {
+        var look = new Looks();
         var hubObject = new SceneObject("GameManager");
         var hub = hubObject.AddComponent<GameManager>();
         hub.m_audio_Source = hubObject.AddComponent<AudioSource>();
-        SpawnBicycle(hub);
+        SpawnBicycle(hub, look);
 
         var ui = new SceneObject("HUD").AddComponent<UIManager>();
         ui.Level_compt_clip = GameSounds.LevelComplete();
@@ -29,9 +30,9 @@ public static class LevelScene
 
         var dressing = new SceneObject("Level dressing");
         dressing.SetActive(false);                 // the environment loader switches it on
-        AddFerry(dressing.Transform);
+        AddFerry(dressing.Transform, look);
         AddRiver();
-        AddSpectators(dressing.Transform);
+        AddSpectators(dressing.Transform, look);
 
         var registry = new SceneObject("Activities").AddComponent<ActivityManager>();
         var countdown = new SceneObject("Start countdown").AddComponent<DelayTriggerEvent>();
@@ -39,7 +40,7 @@ public static class LevelScene
         registry.Activity = Course.Activities.Select((plan, i) => new ActivityData
         {
             LevelIndex = i,
-            m_Activity = AddActivity(registry.Transform, plan, i, countdown),
+            m_Activity = AddActivity(registry.Transform, plan, i, countdown, look),
         }).ToArray();
 
         var loader = new SceneObject("Environment loader").AddComponent<EnvironmentSceneLoadManager>();
@@ -49,15 +50,17 @@ public static class LevelScene
     }
 
     /// <summary>Puts the bicycle, its rider figure and the chase camera into the level and hands them to the hub.</summary>
-    private static void SpawnBicycle(GameManager hub)
+    private static void SpawnBicycle(GameManager hub, Looks look)
     {
-        var bike = StandInRider.Spawn(new Vector3(0f, 0.05f, -4f), Quaternion.identity);
+        var bike = StandInRider.Spawn(new Vector3(0f, 0.05f, -4f), Quaternion.identity, look);
         hub.Player = bike;
-        var rider = new SceneObject("Rider", bike.Transform);
+        var rider = bike.Transform.Find("Rider")!.SceneObject;
         rider.AddComponent<Child>();
         hub.Child = rider;
 
-        var camera = new SceneObject("Chase camera") { Tag = "MainCamera" };
+        var camera = new SceneObject("Chase camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        camera.GetComponent<Camera>()!.Far = 600f;
         camera.AddComponent<StandInCamera>().Target = bike.Transform;
         hub.bicycle_camera = camera;
     }
@@ -83,7 +86,7 @@ public static class LevelScene
         list.scenesData = Course.Activities.Select((_, i) => new SceneData { Index = i, SceneName = Name }).ToArray();
     }
 
-    private static Activity AddActivity(Transform parent, Course.Plan plan, int index, DelayTriggerEvent countdown)
+    private static Activity AddActivity(Transform parent, Course.Plan plan, int index, DelayTriggerEvent countdown, Looks look)
     {
         var o = new SceneObject($"Activity {index}: {plan.Title}", parent);
         var activity = o.AddComponent<Activity>();
@@ -91,6 +94,7 @@ public static class LevelScene
         var start = new SceneObject("Start", o.Transform);
         start.Transform.Position = new Vector3(0f, 0.05f, plan.Start);
         activity.PlayerInitPosition = start.Transform;
+        look.Part(start.Transform, "Start line", look.Cube, look.White, new Vector3(0f, -0.02f, 1.2f), new Vector3(Course.HalfWidth * 2f, 0.03f, 0.4f), shadows: false);
 
         var timer = o.AddComponent<Timerr>();
         timer.timer_down = o.AddComponent<AudioSource>();
@@ -122,12 +126,12 @@ public static class LevelScene
             activity.OnInit.AddPersistent(() => timer.StartTimer(false));
         }
 
-        foreach (float z in plan.Checkpoints) AddCheckpoint(o.Transform, z);
-        AddFinish(o.Transform, plan.Finish);
+        foreach (float z in plan.Checkpoints) AddCheckpoint(o.Transform, z, look);
+        AddFinish(o.Transform, plan.Finish, look);
         return activity;
     }
 
-    private static void AddCheckpoint(Transform parent, float z)
+    private static void AddCheckpoint(Transform parent, float z, Looks look)
     {
         var o = new SceneObject($"Checkpoint {z:0}", parent);
         o.Transform.Position = new Vector3(0f, 0f, z);
@@ -135,8 +139,12 @@ public static class LevelScene
         var checkpoint = o.AddComponent<Check_points>();
         checkpoint.Check_point_audio = GameSounds.Checkpoint();
 
+        Arch(o.Transform, look, look.Blue, 3.6f);
         var flag = new SceneObject("Flag", o.Transform);
-        flag.Transform.LocalPosition = new Vector3(Course.HalfWidth + 0.6f, 1.6f, 0f);
+        flag.Transform.LocalPosition = new Vector3(Course.HalfWidth + 1.1f, 1.6f, 0f);
+        look.Part(o.Transform, "Flag pole", look.Rod, look.Chrome, new Vector3(Course.HalfWidth + 1.1f, 2f, 0f), new Vector3(0.1f, 4f, 0.1f));
+        look.Part(flag.Transform, "Cloth", look.Cube, look.HazardYellow, new Vector3(0f, 0f, -0.7f), new Vector3(0.05f, 0.8f, 1.3f));
+        look.Part(flag.Transform, "Band", look.Cube, look.Blue, new Vector3(0f, 0f, -0.7f), new Vector3(0.07f, 0.2f, 1.31f), shadows: false);
         var raise = flag.AddComponent<TweenAnimation>();
         raise.AutoPlay = false;
         raise.Kind = TweenKind.LocalMove;
@@ -162,16 +170,37 @@ public static class LevelScene
         checkpoint.flag_particles = sparkles;
     }
 
-    private static void AddFinish(Transform parent, float z)
+    private static void AddFinish(Transform parent, float z, Looks look)
     {
         var o = new SceneObject($"Finish {z:0}", parent);
         o.Transform.Position = new Vector3(0f, 0f, z);
         Volume(o, new Vector3(Course.HalfWidth * 2f, 4f, 1.5f));
         o.AddComponent<Level_Complete_Trigger>();
+        Arch(o.Transform, look, look.Red, 4.6f);
+        // A chequered banner under the top bar and a chequered line on the ground.
+        const int squares = 12;
+        float w = (Course.HalfWidth * 2f + 0.6f) / squares;
+        for (int i = 0; i < squares; i++)
+            for (int row = 0; row < 2; row++)
+            {
+                var paint = (i + row) % 2 == 0 ? look.White : look.HazardBlack;
+                float x = -Course.HalfWidth - 0.3f + w * (i + 0.5f);
+                look.Part(o.Transform, "Banner", look.Cube, paint, new Vector3(x, 3.85f - row * w, 0f), new Vector3(w, w, 0.12f));
+                look.Part(o.Transform, "Line", look.Cube, paint, new Vector3(x, 0.01f, (row - 0.5f) * w), new Vector3(w, 0.03f, w), shadows: false);
+            }
+    }
+
+    /// <summary>Two posts either side of the track and a bar across the top.</summary>
+    private static void Arch(Transform parent, Looks look, Material paint, float height)
+    {
+        float x = Course.HalfWidth + 0.3f;
+        foreach (float side in new[] { -1f, 1f })
+            look.Part(parent, "Post", look.Cube, paint, new Vector3(side * x, height / 2f, 0f), new Vector3(0.35f, height, 0.35f));
+        look.Part(parent, "Top bar", look.Cube, paint, new Vector3(0f, height - 0.2f, 0f), new Vector3(x * 2f + 0.35f, 0.4f, 0.4f));
     }
 
     /// <summary>A raft that shuttles across the river; riding onto it makes the rider its passenger.</summary>
-    private static void AddFerry(Transform parent)
+    private static void AddFerry(Transform parent, Looks look)
     {
         var ferry = new SceneObject("Ferry", parent);
         float half = 4f;
@@ -179,6 +208,20 @@ public static class LevelScene
         var body = ferry.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         ferry.AddComponent<BoxCollider>().Size = new Vector3(Course.HalfWidth * 2f, 0.5f, half * 2f);
+        look.Cover(ferry, look.Wood);
+        for (int plank = 0; plank < 8; plank++)
+            look.Part(ferry.Transform, "Plank", look.Cube, plank % 2 == 0 ? look.DarkWood : look.Wood,
+                new Vector3(0f, 0.26f, -half + 0.5f + plank), new Vector3(Course.HalfWidth * 2f - 0.1f, 0.02f, 0.9f), shadows: false);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var rail = new SceneObject("Rail", ferry.Transform);
+            rail.Transform.LocalPosition = new Vector3(side * (Course.HalfWidth - 0.1f), 0.55f, 0f);
+            rail.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.6f, half * 2f);
+            look.Stripes(rail.Transform, Vector3.zero, 0.2f, new Vector3(0f, 0.6f, half * 2f), 1);
+            look.Cover(rail, look.HazardYellow);
+        }
+        foreach (float end in new[] { -half, half })
+            look.Stripes(ferry.Transform, new Vector3(0f, 0.27f, end + (end < 0 ? 0.12f : -0.12f)), Course.HalfWidth * 2f, new Vector3(0f, 0.03f, 0.24f), 10);
         var shuttle = ferry.AddComponent<FerryShuttle>();
         shuttle.NearEnd = ferry.Transform.Position;
         shuttle.FarEnd = new Vector3(0f, -0.3f, Course.RiverEnd - half);
@@ -201,23 +244,30 @@ public static class LevelScene
     }
 
     /// <summary>A little crowd by the track that turns to watch when the rider comes by.</summary>
-    private static void AddSpectators(Transform parent)
+    private static void AddSpectators(Transform parent, Looks look)
     {
         var zone = new SceneObject("Spectator zone", parent);
         zone.Transform.Position = new Vector3(0f, 1f, Course.StandZ - 12f);
         Volume(zone, new Vector3(Course.HalfWidth * 2f, 3f, 2f));
-        var look = zone.AddComponent<LookAtTrigger>();
+        var watch = zone.AddComponent<LookAtTrigger>();
         var crowd = new List<Transform>();
         for (int i = 0; i < 6; i++)
         {
             var fan = new SceneObject($"Spectator {i}", parent);
             fan.Transform.Position = new Vector3(Course.HalfWidth + 3f + (i % 2) * 1.2f, 0f, Course.StandZ - 5f + i * 2f);
             fan.Transform.Rotation = Quaternion.Euler(0f, -90f, 0f);
+            look.Part(fan.Transform, "Legs", look.Pill, look.Denim, new Vector3(0f, 0.5f, 0f), new Vector3(0.36f, 0.5f, 0.3f));
+            look.Part(fan.Transform, "Body", look.Pill, look.Shirts[i % look.Shirts.Length], new Vector3(0f, 1.25f, 0f), new Vector3(0.5f, 0.4f, 0.36f));
+            look.Part(fan.Transform, "Head", look.Ball, look.Skin, new Vector3(0f, 1.85f, 0f), new Vector3(0.34f, 0.36f, 0.34f));
+            look.Part(fan.Transform, "Cap", look.Ball, look.Shirts[(i + 1) % look.Shirts.Length], new Vector3(0f, 1.97f, 0.05f), new Vector3(0.36f, 0.16f, 0.42f));
             crowd.Add(fan.Transform);
         }
-        look.Looker = crowd.ToArray();
-        look.OnTriggerEnterEvent = new EventList();
-        look.OnTriggerExitEvent = new EventList();
+        watch.Looker = crowd.ToArray();
+        var stand = new SceneObject("Stand", parent);
+        stand.Transform.Position = new Vector3(Course.HalfWidth + 3.6f, 0f, Course.StandZ);
+        look.Part(stand.Transform, "Bench", look.Cube, look.DarkWood, new Vector3(0f, 0.15f, 0f), new Vector3(3f, 0.3f, 14f));
+        watch.OnTriggerEnterEvent = new EventList();
+        watch.OnTriggerExitEvent = new EventList();
     }
 
     private static void Volume(SceneObject o, Vector3 size)

@@ -71,7 +71,7 @@ internal sealed class StandInRider : Behaviour
     }
 
     /// <summary>Builds the stand-in at a pose; it carries the "Player" tag the level's volumes look for.</summary>
-    public static SceneObject Spawn(Vector3 position, Quaternion rotation)
+    public static SceneObject Spawn(Vector3 position, Quaternion rotation, Looks look)
     {
         var bike = new SceneObject("Bicycle") { Tag = "Player", Layer = RiderLayer };
         bike.Transform.SetPositionAndRotation(position, rotation);
@@ -89,6 +89,35 @@ internal sealed class StandInRider : Behaviour
         capsule.Material = new PhysicsMaterial("Tyres") { StaticFriction = 0.05f, DynamicFriction = 0.05f, FrictionCombine = MaterialCombine.Minimum };
         bike.AddComponent<OnTrigger_Enter>();
         bike.AddComponent<StandInRider>();
+        Draw(bike.Transform, look);
         return bike;
+    }
+
+    private static void Draw(Transform bike, Looks look)
+    {
+        var wheelTurn = Quaternion.Euler(0f, 0f, 90f);
+        foreach (float z in new[] { -0.52f, 0.52f })
+        {
+            look.Part(bike, "Wheel", look.Ring, look.Rubber, new Vector3(0f, 0.34f, z), new Vector3(0.68f, 0.68f, 0.68f), wheelTurn);
+            look.Part(bike, "Hub", look.Rod, look.Chrome, new Vector3(0f, 0.34f, z), new Vector3(0.06f, 0.12f, 0.06f), wheelTurn);
+        }
+        look.Part(bike, "Top tube", look.Cube, look.Blue, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.06f, 0.06f, 0.7f), Quaternion.Euler(-8f, 0f, 0f));
+        look.Part(bike, "Down tube", look.Cube, look.Blue, new Vector3(0f, 0.52f, 0.15f), new Vector3(0.07f, 0.07f, 0.75f), Quaternion.Euler(28f, 0f, 0f));
+        look.Part(bike, "Seat tube", look.Cube, look.Blue, new Vector3(0f, 0.55f, -0.22f), new Vector3(0.06f, 0.5f, 0.06f), Quaternion.Euler(-15f, 0f, 0f));
+        look.Part(bike, "Chain stay", look.Cube, look.Blue, new Vector3(0f, 0.36f, -0.32f), new Vector3(0.05f, 0.05f, 0.45f));
+        look.Part(bike, "Fork", look.Cube, look.Chrome, new Vector3(0f, 0.6f, 0.48f), new Vector3(0.05f, 0.55f, 0.05f), Quaternion.Euler(15f, 0f, 0f));
+        look.Part(bike, "Bars", look.Rod, look.Chrome, new Vector3(0f, 0.92f, 0.42f), new Vector3(0.05f, 0.6f, 0.05f), wheelTurn);
+        look.Part(bike, "Seat", look.Cube, look.Rubber, new Vector3(0f, 0.82f, -0.27f), new Vector3(0.12f, 0.05f, 0.24f));
+
+        var rider = new SceneObject("Rider", bike).Transform;
+        look.Part(rider, "Torso", look.Pill, look.Jersey, new Vector3(0f, 1.22f, -0.02f), new Vector3(0.34f, 0.3f, 0.26f), Quaternion.Euler(35f, 0f, 0f));
+        look.Part(rider, "Head", look.Ball, look.Skin, new Vector3(0f, 1.62f, 0.24f), new Vector3(0.24f, 0.26f, 0.24f));
+        look.Part(rider, "Helmet", look.Ball, look.HazardYellow, new Vector3(0f, 1.7f, 0.22f), new Vector3(0.3f, 0.2f, 0.34f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            look.Part(rider, "Arm", look.Pill, look.Jersey, new Vector3(side * 0.2f, 1.15f, 0.3f), new Vector3(0.09f, 0.2f, 0.09f), Quaternion.Euler(70f, 0f, 0f));
+            look.Part(rider, "Thigh", look.Pill, look.Denim, new Vector3(side * 0.12f, 0.86f, -0.02f), new Vector3(0.12f, 0.18f, 0.12f), Quaternion.Euler(75f, 0f, 0f));
+            look.Part(rider, "Shin", look.Pill, look.Denim, new Vector3(side * 0.12f, 0.6f, 0.14f), new Vector3(0.1f, 0.17f, 0.1f), Quaternion.Euler(-10f, 0f, 0f));
+        }
     }
 }
