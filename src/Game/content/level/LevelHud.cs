@@ -27,8 +27,10 @@ internal sealed class LevelHud
         BuildTimer(ui, root);
         UiKit.Button("Pause", root, new Vector2(0, 1), new Vector2(24, -24), new Vector2(84, 84), "II", UiKit.Glass, 38f, ui.Pause);
 
-        var countdown = UiKit.Rect("Countdown", root, new Vector2(0.5f, 0.62f), Vector2.zero, new Vector2(300, 200));
-        hud.Countdown = UiKit.Label(countdown, "3", 150f, UiKit.Sun);
+        // The start countdown: a big number on a dark disc, so it reads on sky and dirt alike.
+        var countdown = UiKit.Rect("Countdown", root, new Vector2(0.5f, 0.8f), Vector2.zero, new Vector2(170, 170));
+        UiKit.Paint(countdown, UiKit.Glass, 85f);
+        hud.Countdown = UiKit.Label(countdown, "3", 124f, UiKit.Sun);
         countdown.SceneObject.SetActive(false);
 
         var (complete, completeCard) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf);
