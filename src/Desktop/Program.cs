@@ -1,1 +1,3 @@
-Console.WriteLine("x");
+using HazardRide.Desktop;
+
+return CommandLine.Run(args, options => GameHost.Run(options, Console.Out, Console.Error));

@@ -157,7 +157,7 @@ public sealed class AudioMixer : IDisposable
     // ---- voice table, used by AudioSource ----
 
     /// <summary>Starts a voice; returns its slot, or −1 when every slot holds a looping or main voice.</summary>
-    internal int Start(AudioSource? owner, AudioClip clip, bool oneShot, float volumeScale, out int generation)
+    internal int Start(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale, out int generation)
     {
         lock (sync)
         {

@@ -4,7 +4,7 @@ namespace HazardRide.Platform;
 internal struct MixerVoice
 {
     public AudioClip? Clip;
-    /// <summary>The source whose volume, pitch, pan, mute and loop settings are read at every block.</summary>
+    /// <summary>The source whose volume, pitch, pan, mute and loop settings are read at every block; set whenever <see cref="Clip"/> is.</summary>
     public AudioSource? Owner;
     /// <summary>Playback position in clip frames (fractional: the mixer resamples).</summary>
     public double Position;

@@ -9,8 +9,7 @@ internal static class VoiceMixing
         var clip = v.Clip!;
         int length = clip.FrameCount;
         if (length == 0) return false;
-        var owner = v.Owner;
-        bool loop = !v.OneShot && owner is not null && owner.loop;
+        bool loop = !v.OneShot && v.Owner!.loop;
         double step = Step(in v, clip, outputRate);
         Gains(in v, out float targetLeft, out float targetRight);
         float gl = v.Fresh ? targetLeft : v.GainLeft;
@@ -103,7 +102,7 @@ internal static class VoiceMixing
         double pos = v.Position + Step(in v, clip, outputRate) * frames;
         if (pos >= length)
         {
-            bool loop = !v.OneShot && v.Owner is not null && v.Owner.loop;
+            bool loop = !v.OneShot && v.Owner!.loop;
             if (!loop) return false;
             pos %= length;
         }
@@ -121,23 +120,15 @@ internal static class VoiceMixing
         }
     }
 
-    private static double Step(in MixerVoice v, AudioClip clip, int outputRate)
-    {
-        float pitch = v.Owner?.pitch ?? 1f;
-        return (double)clip.SampleRate / outputRate * pitch;
-    }
+    private static double Step(in MixerVoice v, AudioClip clip, int outputRate) =>
+        (double)clip.SampleRate / outputRate * v.Owner!.pitch;
 
     /// <summary>Volume × one-shot scale, with a balance pan: the centre leaves both sides at full gain.</summary>
     private static void Gains(in MixerVoice v, out float left, out float right)
     {
-        var o = v.Owner;
-        float g = v.VolumeScale;
-        float pan = 0f;
-        if (o is not null)
-        {
-            g *= o.mute ? 0f : o.volume;
-            pan = o.pan;
-        }
+        var o = v.Owner!;
+        float g = o.mute ? 0f : o.volume * v.VolumeScale;
+        float pan = o.pan;
         left = g * (pan > 0f ? 1f - pan : 1f);
         right = g * (pan < 0f ? 1f + pan : 1f);
     }

@@ -21,6 +21,7 @@ public sealed class ParticleSystem : Behaviour
     private float duration = 5f, emissionRate = 10f, shapeAngle = 25f, shapeRadius, drag, gravityModifier;
     private int maxParticles = 1000;
     private ValueRange startLifetime = 5f, startSpeed = 5f, startSize = 1f;
+    private List<ParticleBurst> bursts = new();
 
     /// <summary>Seconds in one pass of emission (bursts are timed within it). Must be positive.</summary>
     public float Duration { get => duration; set => duration = Positive(value, nameof(Duration)); }
@@ -65,7 +66,7 @@ public sealed class ParticleSystem : Behaviour
     public float EmissionRate { get => emissionRate; set => emissionRate = MathF.Max(0f, FiniteValue(value, nameof(EmissionRate))); }
 
     /// <summary>Bursts of each pass.</summary>
-    public List<ParticleBurst> Bursts { get; set; } = new();
+    public List<ParticleBurst> Bursts { get => bursts; set => bursts = value ?? new(); }
 
     public EmitterShape Shape { get; set; } = EmitterShape.Cone;
 
@@ -82,6 +83,9 @@ public sealed class ParticleSystem : Behaviour
     public ColorGradient? ColorOverLifetime { get; set; }
 
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+
+    /// <summary>A hint for the renderer: add the particles' light (sparks, fire, flashes) instead of blending them over (smoke, dust).</summary>
+    public bool AdditiveBlend { get; set; }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a non-looping pass has ended and its last particle died.</summary>
     public bool IsPlaying => playing;
@@ -125,7 +129,8 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < number; i++) EmitOne(in frame);
     }
 
-    protected internal override void OnCreate() => rng = (uint)Engine.Current.Random.Range(1, int.MaxValue);
+    // Seeded by the particle world, not the engine's random source, so effects never shift the game's random draws.
+    protected internal override void OnCreate() => rng = ParticleWorld.Of(Engine.Current).NextSeed();
 
     protected internal override void OnEnabled()
     {
@@ -182,7 +187,6 @@ public sealed class ParticleSystem : Behaviour
             int n = (int)emitCarry;
             emitCarry -= n;
             for (int i = 0; i < n; i++) EmitOne(in frame);
-            var bursts = Bursts;
             for (int b = 0; b < bursts.Count; b++)
             {
                 var burst = bursts[b];

@@ -39,6 +39,15 @@ public sealed class ParticleWorld : IDisposable
         }
     }
 
+    private uint seeds = 0x9E3779B9u;
+
+    /// <summary>A fresh non-zero seed for a system's random numbers; the same creation order gives the same effects.</summary>
+    internal uint NextSeed()
+    {
+        seeds = seeds * 1664525u + 1013904223u;
+        return seeds | 1u;
+    }
+
     internal void Register(ParticleSystem system)
     {
         if (!systems.Contains(system)) systems.Add(system);

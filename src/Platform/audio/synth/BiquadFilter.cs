@@ -15,20 +15,32 @@ public struct BiquadFilter
     public BiquadFilter(FilterType type, float cutoff, int sampleRate, float q = 0.7071f)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rate must be positive");
-        if (!float.IsFinite(cutoff) || cutoff <= 0f) throw new ArgumentOutOfRangeException(nameof(cutoff), cutoff, "cutoff must be a positive frequency");
         if (!float.IsFinite(q) || q <= 0f) throw new ArgumentOutOfRangeException(nameof(q), q, "resonance must be positive");
+        if (type is < FilterType.None or > FilterType.BandPass) throw new ArgumentOutOfRangeException(nameof(type), type, "unknown filter type");
         Type = type;
-        if (type == FilterType.None) { b0 = 1f; return; }
-        double f = Math.Clamp(cutoff, 10.0, 0.45 * sampleRate);
-        double w = 2 * Math.PI * f / sampleRate;
-        double cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q);
+        Q = q;
+        SampleRate = sampleRate;
+        Retune(cutoff);
+    }
+
+    public FilterType Type { get; }
+    public float Q { get; }
+    public int SampleRate { get; }
+
+    /// <summary>Moves the cutoff and keeps the filter's state, so a sweep runs without clicks.</summary>
+    public void Retune(float cutoff)
+    {
+        if (!float.IsFinite(cutoff) || cutoff <= 0f) throw new ArgumentOutOfRangeException(nameof(cutoff), cutoff, "cutoff must be a positive frequency");
+        if (Type == FilterType.None) { b0 = 1f; b1 = b2 = a1 = a2 = 0f; return; }
+        double f = Math.Clamp(cutoff, 10.0, 0.45 * SampleRate);
+        double w = 2 * Math.PI * f / SampleRate;
+        double cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * Q);
         double nb0, nb1, nb2;
-        switch (type)
+        switch (Type)
         {
             case FilterType.LowPass: nb0 = (1 - cos) / 2; nb1 = 1 - cos; nb2 = nb0; break;
             case FilterType.HighPass: nb0 = (1 + cos) / 2; nb1 = -(1 + cos); nb2 = nb0; break;
-            case FilterType.BandPass: nb0 = alpha; nb1 = 0; nb2 = -alpha; break;
-            default: throw new ArgumentOutOfRangeException(nameof(type), type, "unknown filter type");
+            default: nb0 = alpha; nb1 = 0; nb2 = -alpha; break;
         }
         double a0 = 1 + alpha;
         b0 = (float)(nb0 / a0); b1 = (float)(nb1 / a0); b2 = (float)(nb2 / a0);
@@ -38,8 +50,6 @@ public struct BiquadFilter
     public static BiquadFilter LowPass(float cutoff, int sampleRate, float q = 0.7071f) => new(FilterType.LowPass, cutoff, sampleRate, q);
     public static BiquadFilter HighPass(float cutoff, int sampleRate, float q = 0.7071f) => new(FilterType.HighPass, cutoff, sampleRate, q);
     public static BiquadFilter BandPass(float cutoff, int sampleRate, float q = 1f) => new(FilterType.BandPass, cutoff, sampleRate, q);
-
-    public FilterType Type { get; }
 
     /// <summary>Filters one sample.</summary>
     public float Process(float x)

@@ -35,6 +35,9 @@ public sealed record Instrument
 
     public FilterType Filter { get; init; } = FilterType.None;
     public float Cutoff { get; init; } = 2000f;
+
+    /// <summary>When not 0, the cutoff glides (evenly in pitch) from <see cref="Cutoff"/> to this over the whole sound: a falling sweep darkens a blast, a rising one opens a whoosh.</summary>
+    public float CutoffEnd { get; init; }
     public float Resonance { get; init; } = 0.7071f;
 
     /// <summary>The pitch played by an untuned hit ('x' in a sequencer pattern).</summary>
@@ -48,8 +51,11 @@ public sealed record Instrument
     {
         if (!float.IsFinite(frequency) || frequency <= 0f) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "a note's frequency must be positive");
         var filter = new BiquadFilter(Filter, Cutoff, sampleRate, Resonance);
+        bool sweep = CutoffEnd > 0f && Filter != FilterType.None;
+        double sweepRatio = sweep ? Math.Log(CutoffEnd / Cutoff) : 0;
         float amp = Volume * velocity;
-        float noiseShare = Waveform == Waveform.Noise ? 1f : Maths.Clamp01(NoiseMix);
+        bool noiseOnly = Waveform is Waveform.Noise or Waveform.BrownNoise;
+        float noiseShare = noiseOnly ? 1f : Maths.Clamp01(NoiseMix);
         float glideTime = GlideTime > 0f ? GlideTime : MathF.Max(hold, 1e-3f);
         float detune = DetuneCents != 0f ? MathF.Pow(2f, DetuneCents / 1200f) : 0f;
         double phase = 0, phase2 = 0.25;
@@ -57,6 +63,8 @@ public sealed record Instrument
         for (int i = 0; i < into.Length; i++)
         {
             float t = (float)(i * invRate);
+            // Retuning every 32 samples is smooth to the ear and far cheaper than every sample.
+            if (sweep && (i & 31) == 0) filter.Retune((float)(Cutoff * Math.Exp(sweepRatio * i / into.Length)));
             float env = Envelope.LevelAt(t, hold);
             float semis = Glide * MathF.Min(1f, t / glideTime);
             if (VibratoDepth != 0f) semis += VibratoDepth * MathF.Sin(2f * MathF.PI * VibratoRate * t);
@@ -76,7 +84,8 @@ public sealed record Instrument
                 phase += step;
                 phase -= Math.Floor(phase);
             }
-            float s = noiseShare > 0f ? tone * (1f - noiseShare) + noise.White() * noiseShare : tone;
+            float n = noiseShare > 0f ? (Waveform == Waveform.BrownNoise ? noise.Brown() : noise.White()) : 0f;
+            float s = tone * (1f - noiseShare) + n * noiseShare;
             into[i] += filter.Process(s) * env * amp;
         }
     }

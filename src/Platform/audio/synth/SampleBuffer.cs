@@ -102,11 +102,21 @@ public sealed class SampleBuffer
         return this;
     }
 
+    /// <summary>The loudest sample's magnitude.</summary>
+    public float Peak
+    {
+        get
+        {
+            float max = 0f;
+            foreach (float s in data) max = MathF.Max(max, MathF.Abs(s));
+            return max;
+        }
+    }
+
     /// <summary>Scales so the loudest sample reaches <paramref name="peak"/>; silence stays silent.</summary>
     public SampleBuffer Normalize(float peak = 0.9f)
     {
-        float max = 0f;
-        foreach (float s in data) max = MathF.Max(max, MathF.Abs(s));
+        float max = Peak;
         return max > 0f ? Gain(peak / max) : this;
     }
 

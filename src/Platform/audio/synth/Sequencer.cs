@@ -90,9 +90,13 @@ public sealed class Sequencer
         return buffer;
     }
 
-    /// <summary>Renders straight into a clip.</summary>
-    public AudioClip RenderClip(string name, int sampleRate = SampleBuffer.DefaultSampleRate, int channels = 2, int passes = 1, bool loop = true, int seed = 1) =>
-        Render(sampleRate, channels, passes, loop, seed).ToClip(name);
+    /// <summary>Renders straight into a clip; a mix that adds up past full scale is scaled down to a 0.95 peak instead of clipping.</summary>
+    public AudioClip RenderClip(string name, int sampleRate = SampleBuffer.DefaultSampleRate, int channels = 2, int passes = 1, bool loop = true, int seed = 1)
+    {
+        var buffer = Render(sampleRate, channels, passes, loop, seed);
+        if (buffer.Peak > 1f) buffer.Normalize(0.95f);
+        return buffer.ToClip(name);
+    }
 
     private static List<Step> Parse(string pattern)
     {

@@ -11,4 +11,6 @@ public enum Waveform
     Triangle,
     /// <summary>White noise (pitch ignored; shape it with a filter).</summary>
     Noise,
+    /// <summary>Brown noise, a deep rumble (wind, engines, the tail of an explosion; pitch ignored).</summary>
+    BrownNoise,
 }
