@@ -18,8 +18,11 @@ public sealed partial class BicycleController
         Vector3 forward = frame.Forward, right = frame.Right;
         float steer = customSteerAxis * steerAngle.Evaluate(v);
 
-        // Front wheel: the frame's pitch and heading plus the steering, never any roll.
-        fPhysicsWheel.Transform.Rotation = Quaternion.Euler(e.x, e.y + steer + oscillationSteerEffect, 0f);
+        // Front wheel: the frame's attitude turned by the steering. It keeps the frame's roll: its
+        // joint holds the wheel upright against the fork, and a wheel set to no roll while the
+        // frame leans would be wrenched against the lean every step, turning the bicycle harder
+        // the faster it goes.
+        fPhysicsWheel.Transform.Rotation = Quaternion.Euler(e.x, e.y + steer + oscillationSteerEffect, e.z);
         fPhysicsWheelConfigJoint.Axis = Vector3.right;
 
         Drive(v, dt, forward, right);

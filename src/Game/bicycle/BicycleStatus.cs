@@ -37,10 +37,13 @@ public sealed class BicycleStatus : Behaviour
         StartRoutine(BikeStand(onBike ? 1 : 0));
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    // Only the frame's own colliders report here: the physics wheels are bodies of their own.
+    protected override void OnCollisionEnter(Collision collision) => Impact(collision.RelativeVelocity);
+
+    /// <summary>A hit at this relative velocity throws the rider off when it is faster than the threshold and there is a ragdoll to throw.</summary>
+    internal void Impact(Vector3 relativeVelocity)
     {
-        // Only the frame's own colliders report here: the physics wheels are bodies of their own.
-        if (collision.RelativeVelocity.magnitude > impactThreshold && ragdollPrefab is not null) dislodged = true;
+        if (relativeVelocity.magnitude > impactThreshold && ragdollPrefab is not null) dislodged = true;
     }
 
     protected override void OnFrame()

@@ -6,10 +6,12 @@ namespace HazardRide.Game;
 public static class BicycleTuning
 {
     public const int SolverIterations = 10;
-    public const float FrameMass = 65f;
-    public const float WheelMass = 2.5f;
+    public const float FrameMass = 40f;
+    // Heavy wheels: the sideways grip acts on the wheels' own motion, so they must carry a good
+    // share of the bicycle's mass for the steering to bite.
+    public const float WheelMass = 12f;
     public const float SuspensionPartMass = 1f;
-    public const float FrameDrag = 0.05f;
+    public const float FrameDrag = 0.08f;
     public const float FrameAngularDrag = 0.5f;
     public const float WheelAngularDrag = 0.05f;
     public static readonly Vector3 CenterOfMass = new(0f, 0.55f, -0.05f);
@@ -19,7 +21,7 @@ public static class BicycleTuning
     public const float ReversingSpeed = 2f;
     public const float DriveTorque = 20f;
     public const float PedalingSpeed = 4f;
-    public const float BunnyHopStrength = 4f;
+    public const float BunnyHopStrength = 7f;
     public const float ImpactThreshold = 7f;
 
     public const float FrontSpring = 8000f;
@@ -31,9 +33,9 @@ public static class BicycleTuning
     public static void Apply(BicycleController c)
     {
         // Negative inputs read the backward push; the brake is four times that.
-        c.accelerationCurve = AnimationCurve.Polyline((-1f, 250f), (0f, 0f), (1f, 300f));
+        c.accelerationCurve = AnimationCurve.Polyline((-1f, 380f), (-0.3f, 380f), (0f, 0f), (0.3f, 200f), (1f, 260f));
         // Quick at walking pace, calm at speed.
-        c.steerAngle = AnimationCurve.Polyline((0f, 35f), (3f, 28f), (8f, 12f), (14f, 6f));
+        c.steerAngle = AnimationCurve.Polyline((0f, 45f), (2f, 40f), (4f, 20f), (7f, 8f), (12f, 3.5f), (16f, 3f));
         c.axisAngle = 10f;
         c.leanCurve = AnimationCurve.Polyline((-1f, -22f), (0f, 0f), (1f, 22f));
         c.torque = DriveTorque;
@@ -47,7 +49,7 @@ public static class BicycleTuning
         c.groundConformity = false;
         c.inelasticCollision = true;
         c.bunnyHopStrength = BunnyHopStrength;
-        c.wheelFrictionSettings.fFriction = new Vector2(1.2f, 1.0f);
+        c.wheelFrictionSettings.fFriction = new Vector2(1.6f, 1.4f);
         c.wheelFrictionSettings.rFriction = new Vector2(1.2f, 1.0f);
         c.airTimeSettings.freestyle = false;
         c.airTimeSettings.airTimeRotationSensitivity = 1f;

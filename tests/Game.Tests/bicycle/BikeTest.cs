@@ -35,6 +35,15 @@ public abstract class BikeTest : GameTest
         Status = Bike.GetComponent<BicycleStatus>()!;
     }
 
+    /// <summary>Loads the same track again: a fresh bicycle at the start.</summary>
+    protected void ReloadTrack()
+    {
+        Engine.Scenes.LoadNow("track");
+        Bike = Engine.Scenes.FindFirst<BicycleController>()!.SceneObject;
+        Controller = Bike.GetComponent<BicycleController>()!;
+        Status = Bike.GetComponent<BicycleStatus>()!;
+    }
+
     protected void Seconds(float s) => Run.Step((int)MathF.Round(s / Frame), Frame);
 
     protected float Speed => Controller.rb.Velocity.magnitude;
