@@ -102,6 +102,7 @@ public static class LevelScene
         timer.OnTimerEndEvents = new EventList();
         timer.OnTimerEndEvents.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
 
+        // Every activity has a start-up list, so every start brings the level music in.
         activity.OnInit = new EventList();
         if (plan.TimeLimit > 0f)
         {
@@ -120,10 +121,6 @@ public static class LevelScene
             {
                 activity.OnInit.AddPersistent(() => timer.StartTimer(true));
             }
-        }
-        else
-        {
-            activity.OnInit.AddPersistent(() => timer.StartTimer(false));
         }
 
         foreach (float z in plan.Checkpoints) AddCheckpoint(o.Transform, z, look);
