@@ -59,8 +59,9 @@ public static class LevelScene
         hub.Child = rider;
 
         var camera = new SceneObject("Chase camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().FieldOfView = 60f;
-        camera.GetComponent<Camera>()!.Far = 600f;
+        var lens = camera.AddComponent<Camera>();
+        lens.FieldOfView = 60f;
+        lens.Far = 600f;
         camera.AddComponent<StandInCamera>().Target = bike.Transform;
         hub.bicycle_camera = camera;
     }

@@ -33,6 +33,11 @@ internal sealed class StandInCamera : Behaviour
     protected override void OnAfterFrame()
     {
         if (!Target) return;
+        if ((Goal() - Transform.Position).sqrMagnitude > 30f * 30f)
+        {
+            Snap();                     // the bicycle was put somewhere else: cut, do not fly there
+            return;
+        }
         float k = 1f - MathF.Exp(-Follow * Time.DeltaTime);
         Transform.Position = Vector3.Lerp(Transform.Position, Goal(), k);
         Transform.LookAt(Target.Position + Vector3.up * LookAtHeight);
