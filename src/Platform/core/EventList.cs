@@ -23,6 +23,14 @@ public sealed class EventList
     }
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>A new list with the same persistent entries (what a copied object gets); run-time listeners stay here.</summary>
+    public EventList CopyPersistent()
+    {
+        var e = new EventList();
+        e.persistent.AddRange(persistent);
+        return e;
+    }
+
     public void Invoke()
     {
         foreach (var a in persistent.ToArray()) Run(a);
@@ -53,6 +61,14 @@ public sealed class EventList<T>
         if (i >= 0) listeners.RemoveAt(i);
     }
     public void RemoveAllListeners() => listeners.Clear();
+
+    /// <summary>A new list with the same persistent entries (what a copied object gets); run-time listeners stay here.</summary>
+    public EventList<T> CopyPersistent()
+    {
+        var e = new EventList<T>();
+        e.persistent.AddRange(persistent);
+        return e;
+    }
 
     public void Invoke(T value)
     {

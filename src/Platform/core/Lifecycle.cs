@@ -219,7 +219,8 @@ internal sealed class Lifecycle
 
 /// <summary>
 /// An ordered set of components for one dispatched step. Removal clears the slot and the array is
-/// compacted after the iteration, so removing or adding during dispatch is safe and allocation-free.
+/// compacted before the next dispatch, so removing or adding during dispatch is safe, removal is
+/// O(1), and nothing is allocated in a steady frame.
 /// </summary>
 internal sealed class DispatchSet(int kind)
 {
@@ -246,15 +247,15 @@ internal sealed class DispatchSet(int kind)
         items[i] = null;
         c.slots[kind] = -1;
         holes++;
-        if (iterating == 0) Compact();
     }
 
-    public void BeginIteration() => iterating++;
-
-    public void EndIteration()
+    /// <summary>Holes left by removals are closed before each dispatch, never in the middle of one.</summary>
+    public void BeginIteration()
     {
-        if (--iterating == 0 && holes > 0) Compact();
+        if (iterating++ == 0 && holes > 0) Compact();
     }
+
+    public void EndIteration() => iterating--;
 
     private void Compact()
     {

@@ -6,8 +6,8 @@ namespace HazardRide.Platform;
 /// <summary>
 /// Copies a live object tree. Components are copied field by field; fields that refer to objects or
 /// components inside the copied tree are pointed at their copies, lists and arrays are copied so
-/// the two trees never share them. Event lists are copied as they are (their callbacks still target
-/// what they targeted). Components with runtime handles reset them in <see cref="Component.OnCloned"/>.
+/// the two trees never share them. Event lists are copied with their persistent entries (which still
+/// target what they targeted); run-time listeners stay with the original. Components with runtime handles reset them in <see cref="Component.OnCloned"/>.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -76,6 +76,10 @@ internal static class ObjectCloner
         {
             case EngineObject eo:
                 return map.TryGetValue(eo, out var m) ? m : eo;
+            case EventList el:
+                return el.CopyPersistent();
+            case { } generic when generic.GetType().IsGenericType && generic.GetType().GetGenericTypeDefinition() == typeof(EventList<>):
+                return generic.GetType().GetMethod(nameof(EventList<int>.CopyPersistent))!.Invoke(generic, null);
             case Array arr when !arr.GetType().GetElementType()!.IsValueType || arr.GetType().GetElementType()!.IsPrimitive:
                 var copy = (Array)arr.Clone();
                 if (!arr.GetType().GetElementType()!.IsValueType)

@@ -33,17 +33,18 @@ public struct Quaternion : IEquatable<Quaternion>
         readonly get
         {
             Normalized(this).ToMatrix(out float m00, out _, out float m02, out float m10, out float m11, out float m12, out float m20, out _, out float m22);
-            float ax, ay, az;
-            if (MathF.Abs(m12) < 0.99999f)
+            // m02 = sin y cos x and m22 = cos y cos x, so their length is cos x: atan2 keeps the
+            // pitch exact right up to ±90°, where asin of m12 alone would lose a tenth of a degree.
+            float cosX = MathF.Sqrt(m02 * m02 + m22 * m22);
+            float ax = MathF.Atan2(-m12, cosX), ay, az;
+            if (cosX > 1e-5f)
             {
-                ax = MathF.Asin(-m12);
                 ay = MathF.Atan2(m02, m22);
                 az = MathF.Atan2(m10, m11);
             }
             else
             {
                 // Looking straight up or down: z and y share one degree of freedom; keep z at 0.
-                ax = m12 < 0 ? MathF.PI / 2 : -MathF.PI / 2;
                 ay = MathF.Atan2(-m20, m00);
                 az = 0f;
             }

@@ -67,4 +67,66 @@ public class LifecycleTests
         Assert.Equal(2, run.Logs.Count("failed in OnFrame"));
         Assert.Contains(run.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'bad'"));
     }
+
+    private sealed class Killer : Behaviour
+    {
+        public Probe? Victim;
+        protected internal override void OnFrame() { if (Victim) EngineObject.Destroy(Victim); }
+    }
+
+    private sealed class Listener : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnApplicationFocus(bool f) => Seen.Add("focus:" + f);
+        protected internal override void OnApplicationPause(bool p) => Seen.Add("pause:" + p);
+        protected internal override void OnApplicationQuit() => Seen.Add("quit");
+    }
+
+    [Fact]
+    public void Components_added_at_run_time_start_next_frame_and_mid_frame_destruction_waits_for_the_end()
+    {
+        using var run = new HeadlessRunner();
+        Probe? victim = null;
+        run.Load("t", () =>
+        {
+            var k = new SceneObject("killer").AddComponent<Killer>();
+            victim = new SceneObject("victim").AddComponent<Probe>();
+            k.Victim = victim;
+        });
+        var late = new SceneObject("late").AddComponent<Probe>();
+        Assert.Equal(new[] { "create", "enable" }, late.Calls);   // created at once outside a build
+        run.Step(1, 0.01f);
+        // The victim still got its after-frame step in the frame it was destroyed in.
+        Assert.Equal(new[] { "create", "enable", "start", "frame", "after", "disable", "destroy" }, victim!.Calls);
+        Assert.Equal(new[] { "create", "enable", "start", "frame", "after" }, late.Calls);
+        late.Enabled = false;
+        run.Step(1, 0.01f);
+        Assert.Equal("disable", late.Calls[^1]);
+        EngineObject.Destroy(late);
+        run.Step(1, 0.01f);
+        Assert.Equal("destroy", late.Calls[^1]);
+        Assert.True(late.SceneObject);                            // a destroyed component leaves its object alive
+        Assert.Null(late.SceneObject.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void Application_notifications_reach_active_components_once_per_change()
+    {
+        using var run = new HeadlessRunner();
+        Listener? on = null, off = null;
+        run.Load("t", () =>
+        {
+            on = new SceneObject("on").AddComponent<Listener>();
+            off = new SceneObject("off").AddComponent<Listener>();
+            off.SceneObject.SetActive(false);
+        });
+        run.Engine.NotifyFocus(false);
+        run.Engine.NotifyFocus(false);
+        run.Engine.NotifyPause(true);
+        run.Engine.NotifyPause(false);
+        run.Engine.NotifyFocus(true);
+        run.Engine.Shutdown();
+        Assert.Equal(new[] { "focus:False", "pause:True", "pause:False", "focus:True", "quit" }, on!.Seen);
+        Assert.Empty(off!.Seen);
+    }
 }

@@ -11,6 +11,7 @@ public class SceneTests
         public List<SceneObject> Items = new();
         public int Number;
         public bool Destroyed;
+        public EventList Fired = new();
         protected internal override void OnDestroyed() => Destroyed = true;
     }
 
@@ -78,7 +79,9 @@ public class SceneTests
             original.Items.Add(child);
             original.Items.Add(outside.SceneObject);
             inner.Other = outside;
+            original.Fired.AddPersistent(() => original.Number++);
         });
+        original!.Fired.AddListener(() => original.Number += 100);
         var copyRoot = SceneObject.Instantiate(original!.SceneObject);
         var copy = copyRoot.GetComponent<Marker>()!;
         var copyChild = copyRoot.Transform.Find("child")!;
@@ -89,6 +92,9 @@ public class SceneTests
         Assert.Same(outside!.SceneObject, copy.Items[1]);      // outside the tree: kept
         Assert.NotSame(original.Items, copy.Items);             // lists are never shared
         Assert.Same(outside, copy.Other!.Other);
+        Assert.NotSame(original.Fired, copy.Fired);            // persistent entries copied, listeners not
+        copy.Fired.Invoke();
+        Assert.Equal(8, original.Number);
     }
 
     [Fact]

@@ -1,0 +1,11 @@
+namespace HazardRide.Platform;
+
+/// <summary>Kinds of animator parameters.</summary>
+public enum AnimatorParameterType
+{
+    Float,
+    Integer,
+    Bool,
+    /// <summary>A bool that a transition using it clears when it fires.</summary>
+    Trigger,
+}

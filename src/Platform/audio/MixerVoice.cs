@@ -1,0 +1,20 @@
+namespace HazardRide.Platform;
+
+/// <summary>One playing sound in the mixer's voice table. A free slot has no clip.</summary>
+internal struct MixerVoice
+{
+    public AudioClip? Clip;
+    /// <summary>The source whose volume, pitch, pan, mute and loop settings are read at every block; set whenever <see cref="Clip"/> is.</summary>
+    public AudioSource? Owner;
+    /// <summary>Playback position in clip frames (fractional: the mixer resamples).</summary>
+    public double Position;
+    /// <summary>Extra gain of a one-shot.</summary>
+    public float VolumeScale;
+    /// <summary>Gains applied at the end of the last block; the next block ramps from them, so volume changes do not click.</summary>
+    public float GainLeft, GainRight;
+    public bool OneShot, Paused, Fresh;
+    /// <summary>Bumped when the slot is reused, so stale handles see their voice is gone.</summary>
+    public int Generation;
+    /// <summary>Start order, for stealing the oldest one-shot when the table is full.</summary>
+    public long Started;
+}

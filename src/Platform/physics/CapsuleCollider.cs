@@ -1,0 +1,81 @@
+using Jitter2.Collision.Shapes;
+
+namespace HazardRide.Platform;
+
+/// <summary>A capsule: a cylinder with round ends, <see cref="Height"/> tall end to end along its <see cref="Direction"/> axis.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private Vector3 center;
+    private float radius = 0.5f, height = 2f;
+    private int direction = 1;
+
+    /// <summary>Centre of the capsule in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { if (!PhysicsGuard.Finite(value, this, nameof(Center)) || center == value) return; center = value; ShapeChanged(); }
+    }
+
+    /// <summary>Radius in local units; must be above zero.</summary>
+    public float Radius
+    {
+        get => radius;
+        set { if (!PhysicsGuard.Positive(value, this, nameof(Radius)) || radius == value) return; radius = value; ShapeChanged(); }
+    }
+
+    /// <summary>Total height including the round ends; a height below twice the radius gives a sphere.</summary>
+    public float Height
+    {
+        get => height;
+        set { if (!PhysicsGuard.Positive(value, this, nameof(Height)) || height == value) return; height = value; ShapeChanged(); }
+    }
+
+    /// <summary>The local axis the capsule runs along: 0 = x, 1 = y, 2 = z.</summary>
+    public int Direction
+    {
+        get => direction;
+        set
+        {
+            if (value is < 0 or > 2) { PhysicsGuard.Refuse(this, nameof(Direction), value, "it must be 0, 1 or 2"); return; }
+            if (direction == value) return;
+            direction = value; ShapeChanged();
+        }
+    }
+
+    internal override Vector3 ShapeCenter => center;
+
+    // Jitter2's capsule runs along y; turn it onto the chosen axis.
+    internal override Quaternion ShapeRotation => direction switch
+    {
+        0 => Quaternion.AngleAxis(90f, Vector3.forward),
+        2 => Quaternion.AngleAxis(90f, Vector3.right),
+        _ => Quaternion.identity,
+    };
+
+    private void Scaled(Vector3 scale, out float r, out float length)
+    {
+        Vector3 s = Abs(scale);
+        float along = direction == 0 ? s.x : direction == 1 ? s.y : s.z;
+        float across = direction == 0 ? MathF.Max(s.y, s.z) : direction == 1 ? MathF.Max(s.x, s.z) : MathF.Max(s.x, s.y);
+        r = radius * across;
+        length = MathF.Max(0f, height * along - 2f * r);
+    }
+
+    internal override bool CreateShapes(Vector3 scale, List<RigidBodyShape> into)
+    {
+        Scaled(scale, out float r, out float length);
+        if (!(r > 0f)) { PhysicsGuard.Refuse(this, "scaled radius", r, "a zero scale leaves no capsule"); return false; }
+        into.Add(new CapsulePart(this, r, length));
+        return true;
+    }
+
+    internal override ShapeMass MassAt(Vector3 scale)
+    {
+        // Cylinder plus two half spheres, about the centre, axis along y (the shape's own frame).
+        Scaled(scale, out float r, out float l);
+        float vc = MathF.PI * r * r * l, vs = 4f / 3f * MathF.PI * r * r * r;
+        float iy = vc * r * r / 2f + vs * 0.4f * r * r;
+        float ix = vc * (3f * r * r + l * l) / 12f + vs * (0.4f * r * r + l * l / 4f + 3f * l * r / 8f);
+        return new ShapeMass(vc + vs, new Vector3(ix, iy, ix));
+    }
+}

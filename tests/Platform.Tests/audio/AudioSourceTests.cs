@@ -1,0 +1,167 @@
+using HazardRide.Platform;
+using static HazardRide.Platform.Tests.audio.MixerTests;
+
+namespace HazardRide.Platform.Tests.audio;
+
+public class AudioSourceTests
+{
+    private static AudioClip HalfSecond(string name = "half") => Constant(name, 0.1f, 24_000);
+
+    private static (HeadlessRunner, AudioSource) OneSource(Action<AudioSource>? setup = null)
+    {
+        var run = new HeadlessRunner();
+        AudioSource? src = null;
+        run.Load("t", () =>
+        {
+            src = new SceneObject("s").AddComponent<AudioSource>();
+            setup?.Invoke(src);
+        });
+        return (run, src!);
+    }
+
+    [Fact]
+    public void A_clip_plays_to_its_end_headless_unless_it_loops()
+    {
+        var (run, src) = OneSource(s => s.Clip = HalfSecond());
+        using var _ = run;
+        src.Play();
+        run.Step(24, 1f / 60);
+        Assert.True(src.IsPlaying);
+        Near.Equal(0.4f, src.PlaybackTime, 1e-3f);
+        run.Step(8, 1f / 60);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0f, src.PlaybackTime);
+
+        src.Loop = true;
+        src.Play();
+        run.Step(60, 1f / 60);
+        Assert.True(src.IsPlaying);
+        Near.Equal(0f, src.PlaybackTime, 1e-3f);    // two whole passes
+    }
+
+    [Fact]
+    public void Play_restarts_pause_holds_unpause_resumes_stop_ends_one_shots_too()
+    {
+        var (run, src) = OneSource(s => { s.Clip = Constant("long", 0.1f, 48_000 * 5); });
+        using var _ = run;
+        src.Play();
+        src.PlayOneShot(HalfSecond("shot"));
+        run.Step(10, 0.1f);
+        Near.Equal(1f, src.PlaybackTime, 1e-3f);
+
+        src.Pause();
+        Assert.False(src.IsPlaying);
+        run.Step(5, 0.1f);
+        Near.Equal(1f, src.PlaybackTime, 1e-3f);
+        src.UnPause();
+        run.Step(1, 0.1f);
+        Near.Equal(1.1f, src.PlaybackTime, 1e-3f);
+
+        src.Play();
+        Assert.Equal(0f, src.PlaybackTime);
+        src.PlayOneShot(HalfSecond("shot"));
+        src.Stop();
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0, AudioMixer.Of(run.Engine).ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void One_shots_overlap_on_one_source_and_follow_its_volume_and_mute()
+    {
+        var (run, src) = OneSource();
+        using var _ = run;
+        var hit = Constant("hit", 0.1f, 1000);
+        src.PlayOneShot(hit);
+        src.PlayOneShot(hit, 2f);
+        src.PlayOneShot(hit);
+        src.Volume = 0.5f;
+        var buffer = new float[2 * 10];
+        var mixer = AudioMixer.Of(run.Engine);
+        mixer.Render(buffer);
+        Near.Equal(0.2f, buffer[0], 1e-6f);       // (1 + 2 + 1) × 0.1 × 0.5
+        Assert.False(src.IsPlaying);              // one-shots are not the main clip
+
+        src.Mute = true;
+        mixer.Render(buffer);
+        mixer.Render(buffer);
+        Assert.All(buffer, s => Assert.Equal(0f, s));
+        Assert.Equal(3, mixer.ActiveVoiceCount);  // muted, not stopped
+    }
+
+    [Fact]
+    public void Disabling_stops_the_source_and_a_disabled_source_refuses_to_play()
+    {
+        var (run, src) = OneSource(s => { s.Clip = HalfSecond(); s.Loop = true; });
+        using var _ = run;
+        src.Play();
+        src.PlayOneShot(HalfSecond("shot"));
+        src.Enabled = false;
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0, AudioMixer.Of(run.Engine).ActiveVoiceCount);
+
+        src.Play();
+        src.PlayOneShot(HalfSecond("shot"));
+        Assert.Equal(0, AudioMixer.Of(run.Engine).ActiveVoiceCount);
+        Assert.Equal(2, run.Logs.Count("ignored, the source is disabled"));
+
+        src.Enabled = true;
+        src.Play();
+        src.SceneObject.SetActive(false);
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_on_create_starts_on_every_enable_and_a_clone_plays_on_its_own()
+    {
+        var (run, src) = OneSource(s => { s.Clip = HalfSecond(); s.PlayOnCreate = true; s.Loop = true; });
+        using var _ = run;
+        Assert.True(src.IsPlaying);
+        run.Step(6, 0.05f);
+
+        var copy = SceneObject.Instantiate(src.SceneObject).GetComponent<AudioSource>()!;
+        Assert.True(copy.IsPlaying);
+        Assert.Equal(0f, copy.PlaybackTime);
+        Near.Equal(0.3f, src.PlaybackTime, 1e-3f);
+        copy.Stop();
+        Assert.True(src.IsPlaying);
+
+        src.Enabled = false;
+        src.Enabled = true;
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0f, src.PlaybackTime);
+    }
+
+    [Fact]
+    public void Changing_the_clip_stops_the_old_one_and_a_missing_clip_plays_nothing()
+    {
+        var (run, src) = OneSource(s => s.Clip = HalfSecond("track0"));
+        using var _ = run;
+        src.Play();
+        src.Clip = HalfSecond("track1");
+        Assert.False(src.IsPlaying);
+        src.Play();
+        Assert.True(src.IsPlaying);
+        src.Clip = null;
+        src.Play();
+        Assert.False(src.IsPlaying);
+        src.PlayOneShot(null);
+        Assert.True(run.Logs.Contains("PlayOneShot was given no clip"));
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1f, 9f, 4f)]
+    [InlineData(-0.5f, 0f, -1f, 0f)]
+    public void Volume_and_pitch_are_limited_to_their_ranges(float volume, float expectedVolume, float pitch, float expectedPitch)
+    {
+        var (run, src) = OneSource();
+        using var _ = run;
+        src.Volume = volume;
+        src.Pitch = pitch;
+        AudioListener.Volume = volume;
+        Assert.Equal(expectedVolume, src.Volume);
+        Assert.Equal(expectedPitch, src.Pitch);
+        Assert.Equal(expectedVolume, AudioListener.Volume);
+        Assert.Throws<ArgumentException>(() => src.Volume = float.NaN);
+        Assert.Throws<ArgumentException>(() => AudioListener.Volume = float.NaN);
+    }
+}
