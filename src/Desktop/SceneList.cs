@@ -10,6 +10,7 @@ public static class SceneList
 {
     public static void Register(Engine engine)
     {
+        HazardRide.Game.GameScenes.Register(engine);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 

@@ -9,12 +9,14 @@ public sealed class CapsuleCollider : Collider
     private float radius = 0.5f, height = 2f;
     private int direction = 1;
 
+    /// <summary>Centre of the capsule in the object's local space.</summary>
     public Vector3 Center
     {
         get => center;
         set { if (!PhysicsGuard.Finite(value, this, nameof(Center)) || center == value) return; center = value; ShapeChanged(); }
     }
 
+    /// <summary>Radius in local units; must be above zero.</summary>
     public float Radius
     {
         get => radius;

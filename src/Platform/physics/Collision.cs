@@ -32,8 +32,10 @@ public sealed class Collision
     /// <summary>The contact points of this step.</summary>
     public ReadOnlySpan<ContactPoint> Contacts => contacts.AsSpan(0, count);
 
+    /// <summary>Number of contact points this step (0 in exit reports).</summary>
     public int ContactCount => count;
 
+    /// <summary>One contact point of this step.</summary>
     public ContactPoint GetContact(int index) =>
         (uint)index < (uint)count ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
 

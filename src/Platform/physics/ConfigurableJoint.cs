@@ -49,6 +49,7 @@ public sealed class ConfigurableJoint : Component
     /// <summary>The joint's y axis; made square to <see cref="Axis"/> when the joint is built.</summary>
     public Vector3 SecondaryAxis { get => secondaryAxis; set => SetAxis(ref secondaryAxis, value, nameof(SecondaryAxis)); }
 
+    /// <summary>Motion along the joint's x, y and z axes, and about them (twist about x, swing about y and z).</summary>
     public JointMotion XMotion { get => xMotion; set => SetMotion(ref xMotion, value); }
     public JointMotion YMotion { get => yMotion; set => SetMotion(ref yMotion, value); }
     public JointMotion ZMotion { get => zMotion; set => SetMotion(ref zMotion, value); }
@@ -74,7 +75,9 @@ public sealed class ConfigurableJoint : Component
     /// <summary>Swing limit about the z axis in degrees (0..179).</summary>
     public JointLimit AngularZLimit { get => angularZLimit; set => SetLimit(ref angularZLimit, value, nameof(AngularZLimit), 0f, 179f); }
 
+    /// <summary>Softness of the twist limits.</summary>
     public JointLimitSpring AngularXLimitSpring { get => angularXLimitSpring; set => SetSpring(ref angularXLimitSpring, value, nameof(AngularXLimitSpring)); }
+    /// <summary>Softness of the swing limits.</summary>
     public JointLimitSpring AngularYZLimitSpring { get => angularYZLimitSpring; set => SetSpring(ref angularYZLimitSpring, value, nameof(AngularYZLimitSpring)); }
 
     /// <summary>Target of the linear drives: body 2's anchor relative to body 1's, along the joint axes.</summary>
@@ -83,6 +86,7 @@ public sealed class ConfigurableJoint : Component
     /// <summary>Target velocity of the linear drives along the joint axes.</summary>
     public Vector3 TargetVelocity { get => targetVelocity; set => SetDrive(ref targetVelocity, value, nameof(TargetVelocity)); }
 
+    /// <summary>Linear drives along the joint axes, towards <see cref="TargetPosition"/> and <see cref="TargetVelocity"/>.</summary>
     public JointDrive XDrive { get => xDrive; set => SetDrive(ref xDrive, value, nameof(XDrive)); }
     public JointDrive YDrive { get => yDrive; set => SetDrive(ref yDrive, value, nameof(YDrive)); }
     public JointDrive ZDrive { get => zDrive; set => SetDrive(ref zDrive, value, nameof(ZDrive)); }
@@ -103,6 +107,7 @@ public sealed class ConfigurableJoint : Component
     /// <summary>Target angular velocity of the angular drives, in the joint frame, radians per second.</summary>
     public Vector3 TargetAngularVelocity { get => targetAngularVelocity; set => SetDrive(ref targetAngularVelocity, value, nameof(TargetAngularVelocity)); }
 
+    /// <summary>Which angular drives act (rebuilds the joint).</summary>
     public RotationDriveMode RotationDriveMode { get => rotationDriveMode; set { if (rotationDriveMode != value) { rotationDriveMode = value; dirty = true; } } }
 
     /// <summary>Twist drive about the x axis (mode <see cref="RotationDriveMode.XAndYZ"/>).</summary>
@@ -123,6 +128,7 @@ public sealed class ConfigurableJoint : Component
     /// <summary>Whether the two joined bodies collide with each other (off by default).</summary>
     public bool EnableCollision { get => enableCollision; set { if (enableCollision != value) { enableCollision = value; dirty = true; } } }
 
+    /// <summary>Whether the own body is snapped back when the solver leaves it beyond the projection bounds.</summary>
     public JointProjectionMode ProjectionMode { get => projectionMode; set => projectionMode = value; }
 
     /// <summary>Largest anchor gap left by the solver before the own body is moved back (with projection on).</summary>
@@ -194,8 +200,6 @@ public sealed class ConfigurableJoint : Component
 
     // ---- world plumbing ----
 
-    internal void BodiesChanged() => dirty = true;
-
     internal void BodyRemoved(Rigidbody rb)
     {
         if (built is null) return;
@@ -213,14 +217,15 @@ public sealed class ConfigurableJoint : Component
             return;
         }
         if (ReferenceEquals(own, connectedBody)) { PhysicsGuard.Refuse(this, nameof(ConnectedBody), "itself", "a body cannot be joined to itself"); Teardown(); return; }
-        if (dirty || built is null)
+        float h = dt / w.Substeps;
+        if (dirty || built is null || built.SubstepLength != h)
         {
             Teardown();
-            built = new JointConstraints(this, w, own!, connectedBody);
+            built = new JointConstraints(this, w, own!, connectedBody, h);
             dirty = false;
             drivesDirty = true;
         }
-        built.BeforeStep(dt, w.Substeps, drivesDirty, !enablePreprocessing);
+        built.BeforeStep(dt, drivesDirty, !enablePreprocessing);
         drivesDirty = false;
     }
 

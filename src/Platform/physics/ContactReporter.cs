@@ -210,18 +210,21 @@ internal sealed class ContactReporter(PhysicsWorld world, Engine engine)
     /// <summary>Reports to the components of the collider's object, then of its body's object when that is another one.</summary>
     private void SendToSide(Pair p, Collider self, int flag, Collider? other, Collision? collision)
     {
-        if (p.Dead) return;
+        if (Stale(p)) return;
         Send(p, self.SceneObject, flag, other, collision);
         var rb = self.attached;
-        if (rb is not null && !p.Dead && !ReferenceEquals(rb.SceneObject, self.SceneObject)) Send(p, rb.SceneObject, flag, other, collision);
+        if (rb is not null && !Stale(p) && !ReferenceEquals(rb.SceneObject, self.SceneObject)) Send(p, rb.SceneObject, flag, other, collision);
     }
+
+    /// <summary>A pair whose collider left the world since the step (even one whose exit is pending) reports nothing more.</summary>
+    private static bool Stale(Pair p) => p.Dead || !p.A.InWorld || !p.B.InWorld;
 
     private void Send(Pair p, SceneObject target, int flag, Collider? other, Collision? collision)
     {
         var comps = target.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (p.Dead) return;
+            if (Stale(p)) return;
             var c = comps[i];
             if ((OverridesOf(c.GetType()) & flag) == 0 || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             try

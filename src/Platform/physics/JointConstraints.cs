@@ -31,8 +31,9 @@ internal sealed class JointConstraints
     private readonly LinearAxisServo?[] linearServos = new LinearAxisServo?[3];
     private bool removed;
 
-    public JointConstraints(ConfigurableJoint joint, PhysicsWorld world, Rigidbody own, Rigidbody? connected)
+    public JointConstraints(ConfigurableJoint joint, PhysicsWorld world, Rigidbody own, Rigidbody? connected, float substepLength)
     {
+        SubstepLength = substepLength;
         this.joint = joint;
         this.world = world;
         this.own = own;
@@ -79,6 +80,9 @@ internal sealed class JointConstraints
         }
     }
 
+    /// <summary>The substep length the soft limits were built for (a change of step length rebuilds the joint).</summary>
+    public float SubstepLength { get; }
+
     public bool Uses(Rigidbody rb) => ReferenceEquals(rb, own) || ReferenceEquals(rb, connected);
 
     private T Add<T>(Jitter2.World w) where T : Constraint, new()
@@ -95,8 +99,6 @@ internal sealed class JointConstraints
         return denom <= 0f ? (0f, 0f) : (1f / denom, h * spring / denom);
     }
 
-    private float SubstepLength(float dt) => dt / world.Substeps;
-
     private bool BuildLinear(Jitter2.World w, JointMotion[] motion, Vector3[] axes, Vector3 anchor1, Vector3 anchor2)
     {
         int free = 0, limited = 0, lockedAxis = -1, openAxis = -1;
@@ -109,7 +111,7 @@ internal sealed class JointConstraints
         int open = free + limited;
         float reach = joint.LinearLimit.Limit;
         var spring = joint.LinearLimitSpring;
-        var (softness, bias) = Soft(spring.Spring, spring.Damper, SubstepLength(Engine.Current.Time.FixedDeltaTime));
+        var (softness, bias) = Soft(spring.Spring, spring.Damper, SubstepLength);
         bool soft = spring.Spring > 0f;
 
         if (open == 0)
@@ -146,7 +148,7 @@ internal sealed class JointConstraints
     private bool BuildAngular(Jitter2.World w, Vector3[] axes)
     {
         JointMotion mx = joint.AngularXMotion, my = joint.AngularYMotion, mz = joint.AngularZMotion;
-        float h = SubstepLength(Engine.Current.Time.FixedDeltaTime);
+        float h = SubstepLength;
         if (mx == JointMotion.Locked && my == JointMotion.Locked && mz == JointMotion.Locked)
         {
             Add<FixedAngle>(w).Initialize();
@@ -211,15 +213,16 @@ internal sealed class JointConstraints
             }
             if (joint.AngularYZDrive.IsActive) rotationServo = NewRotationServo(w);
         }
-        JointDrive[] drives = { joint.XDrive, joint.YDrive, joint.ZDrive };
         for (int i = 0; i < 3; i++)
         {
-            if (!drives[i].IsActive) continue;
+            if (!LinearDrive(i).IsActive) continue;
             var servo = Add<LinearAxisServo>(w);
             servo.Initialize(axes[i].ToJ(), anchor1.ToJ(), anchor2.ToJ());
             linearServos[i] = servo;
         }
     }
+
+    private JointDrive LinearDrive(int axis) => axis switch { 0 => joint.XDrive, 1 => joint.YDrive, _ => joint.ZDrive };
 
     private AngularServo NewRotationServo(Jitter2.World w)
     {
@@ -228,11 +231,10 @@ internal sealed class JointConstraints
         return s;
     }
 
-    public void BeforeStep(float dt, int substeps, bool drivesChanged, bool resetWarmStart)
+    public void BeforeStep(float dt, bool drivesChanged, bool resetWarmStart)
     {
         if (removed) return;
-        float h = dt / substeps;
-        if (drivesChanged) UpdateDrives(h);
+        if (drivesChanged) UpdateDrives(SubstepLength);
         ApplyTargetVelocities(dt);
         if (resetWarmStart)
             for (int i = 0; i < constraints.Count; i++) constraints[i].ResetWarmStart();
@@ -261,16 +263,16 @@ internal sealed class JointConstraints
             Quaternion q = Quaternion.Normalized(target);
             twistServo.TargetAngle = JAngle.FromRadian(2f * MathF.Atan2(q.x, q.w));
         }
-        JointDrive[] drives = { joint.XDrive, joint.YDrive, joint.ZDrive };
         Vector3 tp = joint.TargetPosition;
         for (int i = 0; i < 3; i++)
         {
             var servo = linearServos[i];
             if (servo is null) continue;
-            var (s, b) = Soft(drives[i].Spring, drives[i].Damper, h);
+            var d = LinearDrive(i);
+            var (s, b) = Soft(d.Spring, d.Damper, h);
             servo.Softness = s;
             servo.Bias = b;
-            servo.MaximumForce = drives[i].MaximumForce;
+            servo.MaximumForce = d.MaximumForce;
             servo.TargetPosition = tp[i];
         }
     }
@@ -294,14 +296,14 @@ internal sealed class JointConstraints
         }
         Vector3 v = joint.TargetVelocity;
         if (v == Vector3.zero) return;
-        JointDrive[] drives = { joint.XDrive, joint.YDrive, joint.ZDrive };
         Quaternion frame = body1.Orientation.ToQ() * relA;
         Vector3 force = Vector3.zero;
         for (int i = 0; i < 3; i++)
         {
             if (linearServos[i] is null || v[i] == 0f) continue;
             Vector3 axis = frame * (i == 0 ? Vector3.right : i == 1 ? Vector3.up : Vector3.forward);
-            force += axis * Math.Clamp(drives[i].Damper * v[i], -drives[i].MaximumForce, drives[i].MaximumForce);
+            var d = LinearDrive(i);
+            force += axis * Math.Clamp(d.Damper * v[i], -d.MaximumForce, d.MaximumForce);
         }
         Push(body2, force, Vector3.zero, dt);
         Push(body1, -force, Vector3.zero, dt);

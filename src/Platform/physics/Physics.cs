@@ -57,5 +57,6 @@ public static class Physics
     /// <summary>Stops (or restarts) contacts between colliders on two layers.</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => World.IgnoreLayerCollision(layerA, layerB, ignore);
 
+    /// <summary>True when contacts between the two layers are switched off.</summary>
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => World.GetIgnoreLayerCollision(layerA, layerB);
 }

@@ -13,6 +13,7 @@ public sealed class PhysicsMaterial
     /// <summary>The material used by colliders that have none of their own.</summary>
     internal static readonly PhysicsMaterial Default = new("Default");
 
+    /// <summary>A label for logs and tools.</summary>
     public string Name { get; set; }
 
     /// <summary>Friction while the surfaces do not slide over each other (0 or more).</summary>
@@ -24,7 +25,9 @@ public sealed class PhysicsMaterial
     /// <summary>0 keeps a body on the surface it hits, 1 bounces it back at full speed.</summary>
     public float Bounciness { get => bounciness; set => bounciness = Checked(value, nameof(Bounciness), 0f, 1f); }
 
+    /// <summary>How this friction combines with the other surface's.</summary>
     public MaterialCombine FrictionCombine { get; set; } = MaterialCombine.Average;
+    /// <summary>How this bounciness combines with the other surface's.</summary>
     public MaterialCombine BounceCombine { get; set; } = MaterialCombine.Average;
 
     private float Checked(float value, string what, float min, float max)

@@ -33,7 +33,7 @@ public sealed class PhysicsWorld : IDisposable
     private int nextId = 1;
     private int baseIterations = 6;
     private bool iterationsDirty = true;
-    private bool disposed;
+    private bool disposed, firstSubstep;
 
     private PhysicsWorld(Engine engine)
     {
@@ -72,6 +72,9 @@ public sealed class PhysicsWorld : IDisposable
         set { if (value < 1) PhysicsGuard.Refuse(this, nameof(SolverIterations), value, "it must be 1 or more"); else { baseIterations = value; iterationsDirty = true; } }
     }
 
+    /// <summary>Whether bodies at rest may fall asleep (on by default; a sleeping body wakes when pushed, moved or touched).</summary>
+    public bool AllowSleeping { get => World.AllowDeactivation; set => World.AllowDeactivation = value; }
+
     /// <summary>Whether queries see triggers when they ask for <see cref="TriggerQuery.UseDefault"/>.</summary>
     public bool QueriesHitTriggers { get; set; }
 
@@ -83,6 +86,7 @@ public sealed class PhysicsWorld : IDisposable
         else { layerCollisions[layerA] |= 1u << layerB; layerCollisions[layerB] |= 1u << layerA; }
     }
 
+    /// <summary>True when contacts between the two layers are switched off.</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayersCollide(layerA, layerB);
 
     internal bool LayersCollide(int a, int b) => (uint)a > 31 || (uint)b > 31 || (layerCollisions[a] & (1u << b)) != 0;
@@ -198,7 +202,6 @@ public sealed class PhysicsWorld : IDisposable
         RebuildBody(rb);
         rb.ApplySettings(jb);
         iterationsDirty = true;
-        foreach (var j in joints) j.BodiesChanged();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -322,6 +325,13 @@ public sealed class PhysicsWorld : IDisposable
 
     // ================= the step =================
 
+    /// <summary>One physics step outside the frame loop, world and reports, as the two hooks run it (benchmarks).</summary>
+    internal void Simulate(float dt)
+    {
+        Step(dt);
+        reporter.Report(dt);
+    }
+
     private void Step(float dt)
     {
         if (disposed) return;
@@ -329,6 +339,7 @@ public sealed class PhysicsWorld : IDisposable
         SyncStatics();
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
         for (int i = 0; i < joints.Count; i++) joints[i].BeforeStep(this, dt);
+        firstSubstep = true;
         World.Step(dt, multiThread: false);
         for (int i = 0; i < joints.Count; i++) joints[i].AfterStep();
         for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
@@ -438,9 +449,16 @@ public sealed class PhysicsWorld : IDisposable
         rb.Transform.SetPositionAndRotation(p, r);
     }
 
-    /// <summary>Materials act per contact: friction (static below a sliding speed, dynamic above) and bounce from both colliders' materials.</summary>
+    /// <summary>
+    /// Materials act per contact: friction (static below a sliding speed, dynamic above) and bounce
+    /// from both colliders' materials by their combine rules. Jitter2 turns restitution into a
+    /// contact's bounce speed when the contact is made, from its own combination of the two bodies'
+    /// values, so new contacts get their bounce speed rescaled to the combined material value.
+    /// </summary>
     private void OnPreSubStep(TimeStep step)
     {
+        bool fresh = firstSubstep;
+        firstSubstep = false;
         var contacts = World.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
         {
@@ -452,8 +470,29 @@ public sealed class PhysicsWorld : IDisposable
             cd.Friction = PhysicsMaterial.Combine(
                 sliding ? ma.DynamicFriction : ma.StaticFriction, ma.FrictionCombine,
                 sliding ? mb.DynamicFriction : mb.StaticFriction, mb.FrictionCombine);
-            cd.Restitution = Math.Clamp(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0f, 1f);
+            float bounce = Math.Clamp(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0f, 1f);
+            if (fresh && bounce != cd.Restitution)
+            {
+                uint mask = cd.UsageMask;
+                if ((mask & ContactData.MaskContact0) != 0) Rebounce(ref cd, ref cd.Contact0, bounce);
+                if ((mask & ContactData.MaskContact1) != 0) Rebounce(ref cd, ref cd.Contact1, bounce);
+                if ((mask & ContactData.MaskContact2) != 0) Rebounce(ref cd, ref cd.Contact2, bounce);
+                if ((mask & ContactData.MaskContact3) != 0) Rebounce(ref cd, ref cd.Contact3, bounce);
+            }
+            cd.Restitution = bounce;
         }
+    }
+
+    private static void Rebounce(ref ContactData cd, ref ContactData.Contact c, float bounce)
+    {
+        if ((c.Flag & ContactData.Contact.Flags.NewContact) == 0) return;
+        if (cd.Restitution > 0f) { c.Bias *= bounce / cd.Restitution; return; }
+        if (bounce <= 0f) return;
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        JVector v = b2.Velocity + JVector.Cross(b2.AngularVelocity, c.RelativePosition2) - b1.Velocity - JVector.Cross(b1.AngularVelocity, c.RelativePosition1);
+        float approach = -JVector.Dot(v, c.Normal);
+        if (approach > 0f) c.Bias = MathF.Max(c.Bias, bounce * approach);
     }
 
     /// <summary>Surfaces count as sliding above 0.1 units per second at the first contact point.</summary>
@@ -578,6 +617,7 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Removes the hooks and frees the Jitter2 world (the engine does this when it is disposed).</summary>
     public void Dispose()
     {
         if (disposed) return;

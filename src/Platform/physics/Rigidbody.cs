@@ -128,6 +128,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether gravity pulls the body.</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -191,8 +192,10 @@ public sealed class Rigidbody : Component
     /// <summary>True while the body sleeps (it wakes when touched, pushed or moved).</summary>
     public bool IsSleeping => body is not null && !body.IsActive && body.MotionType != MotionType.Static;
 
+    /// <summary>Wakes the body at the next step.</summary>
     public void WakeUp() { if (body is not null && body.MotionType != MotionType.Static) body.SetActivationState(true); }
 
+    /// <summary>Puts the body (and what rests with it) to sleep at the next step.</summary>
     public void Sleep() { if (body is not null) body.SetActivationState(false); }
 
     /// <summary>Velocity of a world point fixed to the body.</summary>

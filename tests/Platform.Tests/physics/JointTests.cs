@@ -50,6 +50,36 @@ public class JointTests
         Assert.InRange(angle, 27f, 32f);
     }
 
+    [Theory]
+    [InlineData(30f, 30f)]
+    [InlineData(10f, 40f)]
+    public void A_limited_swing_keeps_a_limb_inside_its_cone(float yLimit, float zLimit)
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.zero;
+        Rigidbody Limb(float z)
+        {
+            var limb = PhysicsFixture.Box(new Vector3(0, 0, z), new Vector3(1f, 0.2f, 0.2f));
+            var j = Pin(limb, new Vector3(-0.5f, 0, 0));
+            j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Limited;
+            j.LowAngularXLimit = new JointLimit(-20f);
+            j.HighAngularXLimit = new JointLimit(20f);
+            j.AngularYLimit = new JointLimit(yLimit);
+            j.AngularZLimit = new JointLimit(zLimit);
+            return limb;
+        }
+        var swingY = Limb(0f);
+        var swingZ = Limb(5f);
+        for (int i = 0; i < 80; i++)
+        {
+            swingY.AddTorque(new Vector3(0, 2, 0));
+            swingZ.AddTorque(new Vector3(0, 0, 2));
+            f.Steps(1);
+        }
+        Assert.InRange(Vector3.Angle(Vector3.right, swingY.Transform.Right), yLimit - 3f, yLimit + 2f);
+        Assert.InRange(Vector3.Angle(Vector3.right, swingZ.Transform.Right), zLimit - 3f, zLimit + 2f);
+    }
+
     public static TheoryData<bool, Vector3, Vector3, Quaternion, Quaternion> SlerpCases => new()
     {
         // swap, axis, secondary axis, target (joint frame), expected world rotation of the limb
@@ -93,6 +123,27 @@ public class JointTests
         j.TargetRotation = Quaternion.AngleAxis(20f, Vector3.right);
         f.Steps(150);
         Assert.True(Quaternion.Angle(arm.Transform.Rotation, Quaternion.AngleAxis(20f, Vector3.right)) < 1f, $"arm at {arm.Transform.Rotation.eulerAngles}");
+    }
+
+    [Fact]
+    public void A_damped_drive_with_a_target_angular_velocity_turns_at_that_rate()
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.zero;
+        var rotor = PhysicsFixture.Box(Vector3.zero, new Vector3(1f, 0.2f, 0.2f));
+        rotor.AngularDrag = 0f;
+        var j = Pin(rotor, Vector3.zero);
+        j.SwapBodies = true;
+        j.Axis = Vector3.up;
+        j.AngularXMotion = JointMotion.Free;
+        j.AngularYMotion = j.AngularZMotion = JointMotion.Locked;
+        j.AngularXDrive = new JointDrive(0f, 5f);
+        j.TargetAngularVelocity = new Vector3(2f, 0, 0);
+        f.Steps(100);
+        Assert.Equal(2f, rotor.AngularVelocity.y, 1);
+        j.TargetAngularVelocity = Vector3.zero;
+        f.Steps(100);
+        Assert.Equal(0f, rotor.AngularVelocity.y, 1);
     }
 
     [Fact]

@@ -56,6 +56,7 @@ internal sealed class ReportLog : Behaviour
     public readonly List<string> Events = new();
     public readonly List<Vector3> RelativeVelocities = new();
     public readonly List<Vector3> Normals = new();
+    public readonly List<ContactPoint> FirstContacts = new();
 
     protected internal override void OnTriggerEnter(Collider other) => Events.Add("trigger enter " + other.Name);
     protected internal override void OnTriggerExit(Collider other) => Events.Add("trigger exit " + other.Name);
@@ -63,7 +64,7 @@ internal sealed class ReportLog : Behaviour
     {
         Events.Add("collision enter " + c.Collider.Name);
         RelativeVelocities.Add(c.RelativeVelocity);
-        if (c.ContactCount > 0) Normals.Add(c.Contacts[0].Normal);
+        if (c.ContactCount > 0) { Normals.Add(c.Contacts[0].Normal); FirstContacts.Add(c.Contacts[0]); }
     }
     protected internal override void OnCollisionExit(Collision c) => Events.Add("collision exit " + c.Collider.Name);
 

@@ -25,6 +25,9 @@ public class ReportTests
         // Normals point from the other collider towards the receiver.
         Assert.True(boxLog.Normals[0].y > 0.99f, $"box normal {boxLog.Normals[0]}");
         Assert.True(groundLog.Normals[0].y < -0.99f, $"ground normal {groundLog.Normals[0]}");
+        var contact = boxLog.FirstContacts[0];
+        Assert.InRange(contact.Point.y, -0.15f, 0.05f);
+        Assert.InRange(contact.Separation, -0.15f, 0.001f);
     }
 
     [Fact]
@@ -143,5 +146,29 @@ public class ReportTests
         Assert.Equal(1, bikeLog.Count("trigger enter hazard"));
         Assert.Equal(1, hazardLog.Count("trigger enter wheel"));
         Assert.Empty(asleep.Events);
+    }
+
+    private sealed class DropOnFirstTouch : Behaviour
+    {
+        public int Touches;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Touches++;
+            foreach (var c in SceneObject.GetComponents<Collider>()) c.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_collider_switched_off_by_its_first_report_gets_no_other_report_of_that_step()
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.zero;
+        Trigger("hammer", Vector3.zero, out _);
+        Trigger("mine", new Vector3(0.5f, 0, 0), out _);
+        var ball = PhysicsFixture.Ball(new Vector3(-3, 0, 0), radius: 0.25f);
+        var probe = ball.SceneObject.AddComponent<DropOnFirstTouch>();
+        ball.Transform.Position = new Vector3(0.25f, 0, 0); // inside both volumes at once
+        f.Steps(5);
+        Assert.Equal(1, probe.Touches);
     }
 }
