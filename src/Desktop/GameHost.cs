@@ -60,6 +60,7 @@ public static class GameHost
         public int Frame { get; private set; }
         public bool Done => engine.QuitRequested || (frames is int n && Frame >= n);
         public bool IsLast => frames is int n && Frame == n - 1;
+        public bool FixedTime => fixedClock is not null;
 
         public void RunEngineFrame()
         {
@@ -80,7 +81,9 @@ public static class GameHost
             loop.RunEngineFrame();
             watchdog.Beat();
             loop.Finish();
-            // Keep to the frame rate the game asks for, like the window does.
+            // A fixed frame time is virtual: run as fast as possible. Otherwise keep to the frame
+            // rate the game asks for, like the window does.
+            if (loop.FixedTime) continue;
             int rate = engine.Device.TargetFrameRate > 0 ? engine.Device.TargetFrameRate : 60;
             next += Stopwatch.Frequency / rate;
             long wait = next - Stopwatch.GetTimestamp();
