@@ -36,7 +36,7 @@ public static class DemoScene
         ramp.Transform.Position = new Vector3(3.5f, 0.7f, 2.5f);
         ramp.Transform.Rotation = Quaternion.Euler(0f, -20f, 16f);
         var rampSize = new Vector3(5f, 0.3f, 3f);
-        ramp.AddComponent<MeshRenderer>().Set(Mesh.Box(rampSize), new Material(Color.Rgb(150, 110, 80), "Wood"));
+        ramp.AddComponent<MeshRenderer>().Set(Mesh.Box(rampSize), new Material(Color.white, "Hazard stripes") { Texture = HazardStripes() });
         ramp.AddComponent<BoxCollider>().Size = rampSize;
 
         var crate = Mesh.Box(1f);
@@ -81,6 +81,18 @@ public static class DemoScene
         fx.ColorOverLifetime = new ColorGradient((0f, Color.Rgb(255, 230, 140)), (0.6f, Color.Rgb(255, 120, 30)), (1f, Color.Rgb(200, 40, 20, 0)));
 
         BuildUi(ball);
+    }
+
+    /// <summary>Warning stripes, made in code so the demo needs no picture files.</summary>
+    private static Texture2D HazardStripes()
+    {
+        var t = new Texture2D(64, 64) { Name = "Hazard stripes" };
+        var yellow = Color.Rgb(250, 200, 40);
+        var black = Color.Rgb(40, 36, 32);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                t.SetPixel(x, y, (x + y) / 16 % 2 == 0 ? yellow : black);
+        return t;
     }
 
     private static void BuildUi(SceneObject ball)

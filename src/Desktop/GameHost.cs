@@ -47,7 +47,11 @@ public static class GameHost
 
         using var watchdog = new MainLoopWatchdog(engine.Log, MainLoopWatchdog.DefaultThreshold);
         var loop = new FrameLoop(engine, fixedClock, o.FixedDeltaTime ?? 0, o.Frames);
-        return o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error);
+        // Ctrl+C in the terminal ends the run like closing the window: quit notifications, preferences saved.
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; engine.RequestQuit(); };
+        Console.CancelKeyPress += onCancel;
+        try { return o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error); }
+        finally { Console.CancelKeyPress -= onCancel; }
     }
 
     /// <summary>Counts frames and moves a fixed clock.</summary>
@@ -56,6 +60,7 @@ public static class GameHost
         public int Frame { get; private set; }
         public bool Done => engine.QuitRequested || (frames is int n && Frame >= n);
         public bool IsLast => frames is int n && Frame == n - 1;
+        public bool FixedTime => fixedClock is not null;
 
         public void RunEngineFrame()
         {
@@ -68,27 +73,23 @@ public static class GameHost
 
     private static int RunHeadless(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene)
     {
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; engine.RequestQuit(); };
-        Console.CancelKeyPress += onCancel;
-        try
+        engine.Scenes.LoadNow(scene);
+        watchdog.Start();
+        long next = Stopwatch.GetTimestamp();
+        while (!loop.Done)
         {
-            engine.Scenes.LoadNow(scene);
-            watchdog.Start();
-            long next = Stopwatch.GetTimestamp();
-            while (!loop.Done)
-            {
-                loop.RunEngineFrame();
-                watchdog.Beat();
-                loop.Finish();
-                // Keep to the frame rate the game asks for, like the window does.
-                int rate = engine.Device.TargetFrameRate > 0 ? engine.Device.TargetFrameRate : 60;
-                next += Stopwatch.Frequency / rate;
-                long wait = next - Stopwatch.GetTimestamp();
-                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
-                else next = Stopwatch.GetTimestamp();
-            }
+            loop.RunEngineFrame();
+            watchdog.Beat();
+            loop.Finish();
+            // A fixed frame time is virtual: run as fast as possible. Otherwise keep to the frame
+            // rate the game asks for, like the window does.
+            if (loop.FixedTime) continue;
+            int rate = engine.Device.TargetFrameRate > 0 ? engine.Device.TargetFrameRate : 60;
+            next += Stopwatch.Frequency / rate;
+            long wait = next - Stopwatch.GetTimestamp();
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+            else next = Stopwatch.GetTimestamp();
         }
-        finally { Console.CancelKeyPress -= onCancel; }
         engine.Shutdown();
         return 0;
     }
