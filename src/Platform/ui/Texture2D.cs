@@ -44,24 +44,29 @@ public sealed class Texture2D
 
     /// <summary>
     /// Replaces this picture with PNG or JPEG bytes; the size becomes the picture's. On failure the
-    /// picture is left as it was.
+    /// picture is left as it was. Anything else, a picture above <see cref="MaxSide"/> a side, damaged
+    /// data and a JPEG cut short (one that lacks its end marker, as a broken download does) are refused.
     /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a readable PNG or JPEG picture.</exception>
     public void LoadImage(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        string kind = IsPng(data) ? "PNG" : IsJpeg(data) ? "JPEG" : throw Bad(data, "they are neither PNG nor JPEG");
-        ImageInfo? info;
-        try { info = ImageInfo.FromStream(new MemoryStream(data, writable: false)); }
-        catch (Exception ex) { throw Bad(data, $"the {kind} header cannot be read ({ex.Message})"); }
-        if (info is not { } i) throw Bad(data, $"the {kind} header cannot be read");
-        if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide)
-            throw Bad(data, $"the {kind} picture is {i.Width}×{i.Height}, outside 1..{MaxSide} a side");
+        bool png = IsPng(data);
+        if (!png && !IsJpeg(data)) throw Bad(data, "they are neither PNG nor JPEG");
+        string kind = png ? "PNG" : "JPEG";
+        string? why = png ? PngSize(data, out int w, out int h) : JpegSize(data, out w, out h);
+        if (why is not null) throw Bad(data, why);
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide)
+            throw Bad(data, $"the {kind} picture is {w}×{h}, outside 1..{MaxSide} a side");
+
+        // The decoder can spin for ever on JPEG data that stops early; a tail of end-of-image
+        // markers longer than any segment gives every path through it a place to stop.
+        byte[] input = png ? data : PadWithEndMarkers(data);
         ImageResult img;
-        try { img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception ex) { throw Bad(data, $"the {kind} data is damaged ({ex.Message})"); }
-        if (img.Data is null || img.Data.Length != img.Width * img.Height * 4) throw Bad(data, $"the {kind} data is damaged");
-        Width = img.Width; Height = img.Height;
+        try { img = ImageResult.FromMemory(input, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception ex) { throw Bad(data, $"the {kind} data is damaged{(string.IsNullOrWhiteSpace(ex.Message) ? "" : $" ({ex.Message.Trim()})")}"); }
+        if (img.Data is null || img.Width != w || img.Height != h || img.Data.Length != w * h * 4) throw Bad(data, $"the {kind} data is damaged");
+        Width = w; Height = h;
         pixels = img.Data;
         Version++;
     }
@@ -130,6 +135,65 @@ public sealed class Texture2D
         if (width < 1 || height < 1 || width > MaxSide || height > MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"a picture of {width}×{height} is outside 1..{MaxSide} a side");
     }
+
+    private static string? PngSize(byte[] d, out int w, out int h)
+    {
+        w = h = 0;
+        if (d.Length < 33 || d[12] != (byte)'I' || d[13] != (byte)'H' || d[14] != (byte)'D' || d[15] != (byte)'R')
+            return "the PNG header is missing or cut short";
+        w = BigEndian(d, 16); h = BigEndian(d, 20);
+        return null;
+    }
+
+    // Walks the segments up to the first scan: they must lie inside the data, a frame header must come
+    // first, and an end marker must follow.
+    private static string? JpegSize(byte[] d, out int w, out int h)
+    {
+        w = h = 0;
+        bool frame = false;
+        int pos = 2;
+        while (true)
+        {
+            if (pos >= d.Length) return "the JPEG header is cut short";
+            if (d[pos] != 0xFF) return "the JPEG header is damaged";
+            while (pos < d.Length && d[pos] == 0xFF) pos++;
+            if (pos >= d.Length) return "the JPEG header is cut short";
+            int m = d[pos++];
+            if (m == 0x01 || m == 0xD8 || (m >= 0xD0 && m <= 0xD7)) continue;
+            if (m == 0xD9) return "the JPEG ends before its picture";
+            if (pos + 2 > d.Length) return "the JPEG header is cut short";
+            int len = (d[pos] << 8) | d[pos + 1];
+            if (len < 2 || pos + len > d.Length) return "the JPEG header is cut short";
+            if (m >= 0xC0 && m <= 0xCF && m != 0xC4 && m != 0xC8 && m != 0xCC)
+            {
+                if (m > 0xC2) return "the JPEG uses a coding the decoder lacks (lossless or arithmetic)";
+                if (len < 8) return "the JPEG frame header is damaged";
+                h = (d[pos + 3] << 8) | d[pos + 4];
+                w = (d[pos + 5] << 8) | d[pos + 6];
+                frame = true;
+            }
+            if (m == 0xDA)
+            {
+                if (!frame) return "the JPEG has no frame header before its data";
+                // Coded data never holds FF D9 (a data FF is followed by 00), so one after the scan is the end marker.
+                for (int i = d.Length - 2; i >= pos; i--)
+                    if (d[i] == 0xFF && d[i + 1] == 0xD9) return null;
+                return "the JPEG is cut short (no end marker)";
+            }
+            pos += len;
+        }
+    }
+
+    private static byte[] PadWithEndMarkers(byte[] d)
+    {
+        var padded = new byte[d.Length + 65536 + 4];
+        d.CopyTo(padded, 0);
+        for (int i = d.Length; i + 1 < padded.Length; i += 2) { padded[i] = 0xFF; padded[i + 1] = 0xD9; }
+        return padded;
+    }
+
+    private static int BigEndian(byte[] d, int at) =>
+        (int)Math.Min(int.MaxValue, ((uint)d[at] << 24) | ((uint)d[at + 1] << 16) | ((uint)d[at + 2] << 8) | d[at + 3]);
 
     private static bool IsPng(byte[] d) =>
         d.Length >= 8 && d[0] == 0x89 && d[1] == 0x50 && d[2] == 0x4E && d[3] == 0x47 && d[4] == 0x0D && d[5] == 0x0A && d[6] == 0x1A && d[7] == 0x0A;

@@ -8,7 +8,8 @@ namespace HazardRide.Platform;
 /// a pointer going down hits the top-most raycast-target graphic under it (canvases by sort
 /// order, then hierarchy order); each event goes to the components of the nearest object, from
 /// the one hit up to its canvas, that handle that event. Up goes to the object that took the
-/// down; a click needs the pointer to lift over the same object without having dragged. A
+/// down, even when it was hidden or disabled since, so that nothing stays pressed; a click needs
+/// the pointer to lift over the same object without having dragged. A
 /// pointer that hits UI is claimed, so it does not turn the pointer axes.</para>
 /// <para>In the draw phase (or when the renderer asks) the canvases are laid out again and
 /// <see cref="DrawItems"/> lists what to draw, in order. A steady frame allocates nothing.</para>
@@ -320,7 +321,7 @@ public sealed class UiSystem
             // The drag takes the pointer over: whatever else took the down is told it lifted.
             if (IsAlive(p.Up) && p.Up != p.Drag)
             {
-                Send<IPointerUpHandler>(p.Up, e, static (h, ev) => h.OnPointerUp(ev), "OnPointerUp");
+                Send<IPointerUpHandler>(p.Up, e, static (h, ev) => h.OnPointerUp(ev), "OnPointerUp", closing: true);
                 p.Up = null;
             }
             Send<IDragHandler>(p.Drag, e, static (h, ev) => h.OnBeginDrag(ev), "OnBeginDrag");
@@ -333,10 +334,10 @@ public sealed class UiSystem
         var e = p.Event;
         e.Position = pos;
         e.Delta = Vector2.zero;
-        Send<IPointerUpHandler>(p.Up, e, static (h, ev) => h.OnPointerUp(ev), "OnPointerUp");
+        Send<IPointerUpHandler>(p.Up, e, static (h, ev) => h.OnPointerUp(ev), "OnPointerUp", closing: true);
         if (!cancel && p.ClickEligible && IsAlive(p.Click) && hitNow is not null && FindHandler<IPointerClickHandler>(hitNow) == p.Click)
             Send<IPointerClickHandler>(p.Click, e, static (h, ev) => h.OnPointerClick(ev), "OnPointerClick");
-        if (p.Dragging) Send<IDragHandler>(p.Drag, e, static (h, ev) => h.OnEndDrag(ev), "OnEndDrag");
+        if (p.Dragging) Send<IDragHandler>(p.Drag, e, static (h, ev) => h.OnEndDrag(ev), "OnEndDrag", closing: true);
         p.Reset();
     }
 
@@ -400,14 +401,15 @@ public sealed class UiSystem
 
     private static bool Live(Component c) => !c.IsDestroyed && c.IsActiveAndEnabled;
 
-    private void Send<T>(SceneObject? target, PointerEvent e, Action<T, PointerEvent> call, string step) where T : class
+    // Closing events (up, end of drag) also reach handlers hidden since the press began.
+    private void Send<T>(SceneObject? target, PointerEvent e, Action<T, PointerEvent> call, string step, bool closing = false) where T : class
     {
         if (!IsAlive(target)) return;
         var comps = target!.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is not T h || !Live(c)) continue;
+            if (c is not T h || c.IsDestroyed || (!closing && !Live(c))) continue;
             try { call(h, e); }
             catch (Exception ex) { engine.Log.Exception(c, step, ex); }
         }

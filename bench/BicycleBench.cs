@@ -1,0 +1,134 @@
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+using HazardRide.Game;
+using HazardRide.Platform;
+
+namespace HazardRide.Bench;
+
+/// <summary>
+/// The bicycle: one controller physics step (its three ground rays included), one steady frame of
+/// the riding scene, and a minute of riding simulated headless.
+/// </summary>
+[MemoryDiagnoser]
+public class BicycleBench
+{
+    private const float Frame = 1f / 60f;
+
+    private HeadlessRunner riding = null!;
+    private ScriptedInput keys = null!;
+    private Action physicsStep = null!;
+    private HeadlessRunner? minute;
+
+    private static HeadlessRunner Ride(out ScriptedInput keys)
+    {
+        var run = new HeadlessRunner();
+        keys = new ScriptedInput();
+        InputState.For(run.Engine).Backend = keys;
+        run.Load("bench", () =>
+        {
+            // Ground wide enough for a minute of riding in any direction.
+            BikeTestTrack.Ground(3000f).Transform.Position = new Vector3(0f, -0.5f, 0f);
+            BikeTestTrack.Block("HopBlock", new Vector3(0f, 0.175f, 40f), new Vector3(4f, 0.35f, 0.3f));
+            var bike = BicycleTemplate.Build(Vector3.zero, Quaternion.identity);
+            BicycleCameraRig.Build(bike);
+            var hud = new SceneObject("HUD");
+            hud.AddComponent<Canvas>();
+            RidingControls.Build(hud.Transform);
+        });
+        keys.Hold(KeyCode.W);
+        return run;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        riding = Ride(out keys);
+        riding.Step(240, Frame);
+        var controller = riding.Engine.Scenes.FindFirst<BicycleController>()!;
+        // The step is the engine's to call; the benchmark reaches it the way the engine does.
+        var method = typeof(BicycleController).GetMethod("OnPhysicsStep", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        physicsStep = method.CreateDelegate<Action>(controller);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => riding.Dispose();
+
+    [Benchmark]
+    public void ControllerPhysicsStep()
+    {
+        riding.Engine.MakeCurrent();
+        physicsStep();
+    }
+
+    [Benchmark]
+    public void SteadyRidingFrame() => riding.Step(1, Frame);
+
+    private HeadlessRunner? level;
+    /// <summary>Where the level's river begins (the course's z).</summary>
+    private const float RiverStart = 300f;
+
+    [IterationSetup(Target = nameof(RideTheLevelForAMinute))]
+    public void LoadLevel()
+    {
+        level = new HeadlessRunner();
+        InputState.For(level.Engine).Backend = new ScriptedInput();
+        GameScenes.Register(level.Engine);
+        // The full ride: the longest activity, so a minute of riding stays on the course.
+        level.Engine.Prefs.SetInt("Activity", 9);
+        level.Engine.Scenes.LoadNow(LevelScene.Name);
+        level.Step(2, Frame);
+    }
+
+    [IterationCleanup(Target = nameof(RideTheLevelForAMinute))]
+    public void DisposeLevel() => level?.Dispose();
+
+    /// <summary>
+    /// 60 s of game time in the game's level: the full ride from its start over the humps and
+    /// through the checkpoints, hopping every few seconds, braking to a stop before the river.
+    /// </summary>
+    [Benchmark]
+    public void RideTheLevelForAMinute()
+    {
+        var run = level!;
+        var input = (ScriptedInput)InputState.For(run.Engine).Backend!;
+        run.Engine.MakeCurrent();
+        var bike = run.Engine.Scenes.FindFirst<BicycleController>()!.Transform;
+        input.Hold(KeyCode.UpArrow);
+        for (int frame = 0; frame < 3600; frame++)
+        {
+            if (frame % 300 == 200) input.Hold(KeyCode.Space);
+            if (frame % 300 == 230) input.Release(KeyCode.Space);
+            if (bike.Position.z > RiverStart - 40f)
+            {
+                input.Release(KeyCode.UpArrow);
+                input.Hold(KeyCode.DownArrow);
+            }
+            run.Step(1, Frame);
+        }
+    }
+
+    [IterationSetup(Target = nameof(RideOneMinute))]
+    public void LoadMinute() => minute = Ride(out _);
+
+    [IterationCleanup(Target = nameof(RideOneMinute))]
+    public void DisposeMinute() => minute?.Dispose();
+
+    /// <summary>60 s of game time: pedal, sprint, steer and hop along the track.</summary>
+    [Benchmark]
+    public void RideOneMinute()
+    {
+        var run = minute!;
+        var input = (ScriptedInput)InputState.For(run.Engine).Backend!;
+        for (int second = 0; second < 60; second++)
+        {
+            if (second % 10 == 3) input.Hold(KeyCode.LeftShift);
+            if (second % 10 == 6) input.Release(KeyCode.LeftShift);
+            if (second % 7 == 2) input.Hold(KeyCode.D);
+            if (second % 7 == 3) input.Release(KeyCode.D);
+            if (second % 9 == 5) input.Hold(KeyCode.Space);
+            run.Step(30, Frame);
+            input.Release(KeyCode.Space);
+            run.Step(30, Frame);
+        }
+    }
+}

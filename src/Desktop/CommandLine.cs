@@ -1,0 +1,109 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace HazardRide.Desktop;
+
+/// <summary>The program's options, parsed with System.CommandLine.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code for a bad command line, or a missing display.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Parses the arguments and runs <paramref name="run"/> with them; help and errors are written here and never run it.</summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var scene = new Option<string>("--scene") { Description = "Start in this scene instead of the default one.", HelpName = "NAME" };
+        var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window or sound." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = ParseFrameCount };
+        var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to FILE as PNG.", HelpName = "FILE" };
+        var fixedDt = new Option<double?>("--fixed-dt")
+        {
+            Description = "Advance time by S seconds every frame instead of following the clock.",
+            HelpName = "S",
+            CustomParser = ParseSeconds,
+        };
+        var data = new Option<string>("--data") { Description = "Keep preferences and files in DIR.", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed the random source with N for a repeatable run.", HelpName = "N" };
+        var check = new Option<string>("--check-screenshot")
+        {
+            Description = "Check that the PNG FILE is not a single colour and exit (0 when it has a picture).",
+            HelpName = "FILE",
+        };
+
+        scene.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError("--scene needs a scene name.");
+        });
+        foreach (var pathOption in new[] { screenshot, data, check })
+        {
+            pathOption.AcceptLegalFilePathsOnly();
+            pathOption.Validators.Add(r =>
+            {
+                if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError($"{pathOption.Name} needs a path.");
+            });
+        }
+
+        var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
+        {
+            scene, headless, frames, screenshot, fixedDt, data, seed, check,
+        };
+        screenshot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string>() is string f && !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--screenshot writes PNG: '{f}' should end in .png.");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
+        });
+        root.SetAction(r => run(new DesktopOptions
+        {
+            Scene = r.GetValue(scene),
+            Headless = r.GetValue(headless),
+            Frames = r.GetValue(frames),
+            Screenshot = r.GetValue(screenshot),
+            FixedDeltaTime = r.GetValue(fixedDt),
+            DataFolder = r.GetValue(data),
+            Seed = r.GetValue(seed),
+            CheckScreenshot = r.GetValue(check),
+        }));
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run with --help to see the options.");
+            return UsageError;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int? ParseFrameCount(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        r.AddError($"--frames needs a positive whole number{(r.Tokens.Count == 1 ? $", not '{r.Tokens[0].Value}'" : "")}.");
+        return null;
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) { r.AddError("--fixed-dt needs a number of seconds."); return null; }
+        string text = r.Tokens[0].Value;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s))
+        {
+            r.AddError($"--fixed-dt: '{text}' is not a number of seconds.");
+            return null;
+        }
+        if (s <= 0 || s > 1)
+        {
+            r.AddError($"--fixed-dt: {text} is outside 0 < S <= 1 seconds.");
+            return null;
+        }
+        return s;
+    }
+}

@@ -1,0 +1,84 @@
+using HazardRide.Platform;
+using Raylib_cs;
+
+namespace HazardRide.Desktop;
+
+/// <summary>
+/// The native window: opens it, keeps the engine's device facts (size, DPI, focus, minimised) in
+/// step with it every frame, and switches fullscreen on F11.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    private const int DefaultFrameRate = 60;
+
+    private int appliedFrameRate = -2;
+    // Last raw state seen. Only changes are passed on: a window without a window manager (Xvfb)
+    // never reports focus, and must not look like a game sent to the background.
+    private bool lastFocused = true, lastMinimised;
+
+    private DesktopWindow() { }
+
+    /// <summary>Why a window cannot be opened here, or null when a display looks available.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set).";
+    }
+
+    /// <summary>Opens the window, or returns null when the platform refuses one.</summary>
+    public static DesktopWindow? Open(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) return null;
+        Raylib.SetWindowMinSize(320, 240);
+        // Escape belongs to the game (back, pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return new DesktopWindow();
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public int FramebufferWidth => Raylib.GetRenderWidth();
+    public int FramebufferHeight => Raylib.GetRenderHeight();
+
+    /// <summary>Start of a frame: fullscreen key, device facts, focus and pause notifications, frame cap.</summary>
+    public void Sync(Engine engine)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+        var d = engine.Device;
+        d.ScreenWidth = Math.Max(1, FramebufferWidth);
+        d.ScreenHeight = Math.Max(1, FramebufferHeight);
+        d.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+
+        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused() && !minimised;
+        if (focused != lastFocused) { lastFocused = focused; engine.NotifyFocus(focused); }
+        if (minimised != lastMinimised) { lastMinimised = minimised; engine.NotifyPause(minimised); }
+
+        int rate = d.TargetFrameRate > 0 ? d.TargetFrameRate : DefaultFrameRate;
+        if (rate != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(rate);
+            appliedFrameRate = rate;
+        }
+    }
+
+    /// <summary>Writes what has been drawn this frame as PNG; call before the frame is shown.</summary>
+    public static bool Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(image, path); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose() => Raylib.CloseWindow();
+}

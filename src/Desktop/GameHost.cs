@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using HazardRide.Desktop.Audio;
+using HazardRide.Desktop.Input;
+using HazardRide.Desktop.Render;
+using HazardRide.Platform;
+
+namespace HazardRide.Desktop;
+
+/// <summary>Builds the engine from the options and runs its loop, in a window or headless.</summary>
+public static class GameHost
+{
+    /// <summary>Runs the program; returns the process exit code.</summary>
+    /// <param name="registerScenes">Fills the build list; the program's own list unless a test brings its scenes.</param>
+    public static int Run(DesktopOptions o, TextWriter output, TextWriter error, Action<Engine>? registerScenes = null)
+    {
+        if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, output, error);
+
+        if (!o.Headless && DesktopWindow.MissingDisplay() is string why)
+        {
+            error.WriteLine($"{why} The game needs a window; run with --headless to play it without one.");
+            return CommandLine.UsageError;
+        }
+
+        string data = Path.GetFullPath(o.DataFolder ?? DataFolders.Default());
+        try { Directory.CreateDirectory(data); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The data folder '{data}' cannot be used: {e.Message}");
+            return CommandLine.UsageError;
+        }
+
+        ManualClock? fixedClock = o.FixedDeltaTime is not null ? new ManualClock() : null;
+        using var engine = new Engine(new EngineOptions
+        {
+            Clock = fixedClock ?? (IClock)new StopwatchClock(),
+            DataFolder = data,
+            Seed = o.Seed ?? Random.Shared.Next(),
+            LogSinks = new ILogSink[] { new ConsoleLogSink() },
+        });
+        (registerScenes ?? SceneList.Register)(engine);
+        string scene = o.Scene ?? SceneList.DefaultScene(engine);
+        if (!engine.Scenes.Contains(scene))
+        {
+            error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.BuildList)}.");
+            return CommandLine.UsageError;
+        }
+
+        using var watchdog = new MainLoopWatchdog(engine.Log, MainLoopWatchdog.DefaultThreshold);
+        var loop = new FrameLoop(engine, fixedClock, o.FixedDeltaTime ?? 0, o.Frames);
+        // Ctrl+C in the terminal ends the run like closing the window: quit notifications, preferences saved.
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; engine.RequestQuit(); };
+        Console.CancelKeyPress += onCancel;
+        try { return o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error); }
+        finally { Console.CancelKeyPress -= onCancel; }
+    }
+
+    /// <summary>Counts frames and moves a fixed clock.</summary>
+    private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames)
+    {
+        public int Frame { get; private set; }
+        public bool Done => engine.QuitRequested || (frames is int n && Frame >= n);
+        public bool IsLast => frames is int n && Frame == n - 1;
+        public bool FixedTime => fixedClock is not null;
+
+        public void RunEngineFrame()
+        {
+            fixedClock?.Advance(fixedDt);
+            engine.RunFrame();
+        }
+
+        public void Finish() => Frame++;
+    }
+
+    private static int RunHeadless(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene)
+    {
+        engine.Scenes.LoadNow(scene);
+        watchdog.Start();
+        long next = Stopwatch.GetTimestamp();
+        while (!loop.Done)
+        {
+            loop.RunEngineFrame();
+            watchdog.Beat();
+            loop.Finish();
+            // A fixed frame time is virtual: run as fast as possible. Otherwise keep to the frame
+            // rate the game asks for, like the window does.
+            if (loop.FixedTime) continue;
+            int rate = engine.Device.TargetFrameRate > 0 ? engine.Device.TargetFrameRate : 60;
+            next += Stopwatch.Frequency / rate;
+            long wait = next - Stopwatch.GetTimestamp();
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+            else next = Stopwatch.GetTimestamp();
+        }
+        engine.Shutdown();
+        return 0;
+    }
+
+    private static int RunWindowed(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene, string? screenshot, TextWriter error)
+    {
+        using var window = DesktopWindow.Open(engine.Device.DisplayName);
+        if (window is null)
+        {
+            error.WriteLine("The window could not be opened (no usable display or GL driver). Run with --headless to play without one.");
+            return CommandLine.UsageError;
+        }
+        using var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets"));
+        using var renderer = new SceneRenderer();
+        using var ui = new UiRenderer(fonts);
+        using var audio = RaylibAudioOutput.Open(engine);
+        var overlay = new StatsOverlay(fonts);
+        InputState.For(engine).Backend = new RaylibInputBackend(UiSystem.For(engine));
+        int exit = 0;
+
+        engine.Scenes.LoadNow(scene);
+        watchdog.Start();
+        while (!loop.Done && !window.CloseRequested)
+        {
+            window.Sync(engine);
+            if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
+            loop.RunEngineFrame();
+
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            Raylib_cs.Raylib.BeginDrawing();
+            int w = window.FramebufferWidth, h = window.FramebufferHeight;
+            renderer.Draw(engine, w, h);
+            UiRenderer.BeginPixelSpace(w, h);
+            ui.Draw(engine, w, h);
+            overlay.Draw(engine, renderer, GC.GetAllocatedBytesForCurrentThread() - alloc0, w);
+            if (loop.IsLast && screenshot is not null && !DesktopWindow.Capture(screenshot))
+            {
+                error.WriteLine($"The screenshot could not be written to '{screenshot}'.");
+                exit = 1;
+            }
+            Raylib_cs.Raylib.EndDrawing();
+            watchdog.Beat();
+            loop.Finish();
+        }
+        engine.Shutdown();
+        return exit;
+    }
+}

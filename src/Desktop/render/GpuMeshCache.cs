@@ -1,0 +1,130 @@
+using Raylib_cs;
+using EMesh = HazardRide.Platform.Mesh;
+
+namespace HazardRide.Desktop.Render;
+
+/// <summary>
+/// Engine meshes uploaded to the GPU, keyed by the mesh and re-uploaded when its version moves.
+/// A mesh nobody drew for a while is released, so meshes made and dropped at run time do not pile up.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int ReleaseAfterFrames = 600;
+
+    private sealed class Entry
+    {
+        public Mesh Gpu;
+        public int Version;
+        public long LastUsedFrame;
+    }
+
+    private readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> stale = new();
+    private long frame;
+
+    public int Count => entries.Count;
+
+    /// <summary>The uploaded form of a mesh; false for an empty mesh (nothing to draw).</summary>
+    public bool TryGet(EMesh mesh, out Mesh gpu)
+    {
+        if (mesh.TriangleCount == 0) { gpu = default; return false; }
+        if (!entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry { Gpu = Upload(mesh), Version = mesh.Version };
+            entries[mesh] = e;
+        }
+        else if (e.Version != mesh.Version)
+        {
+            Raylib.UnloadMesh(e.Gpu);
+            e.Gpu = Upload(mesh);
+            e.Version = mesh.Version;
+        }
+        e.LastUsedFrame = frame;
+        gpu = e.Gpu;
+        return true;
+    }
+
+    /// <summary>Call once per drawn frame: releases meshes that went unused.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var (mesh, e) in entries)
+            if (frame - e.LastUsedFrame > ReleaseAfterFrames) stale.Add(mesh);
+        foreach (var mesh in stale)
+        {
+            Raylib.UnloadMesh(entries[mesh].Gpu);
+            entries.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    private static Mesh Upload(EMesh source)
+    {
+        var v = source.Vertices;
+        var n = source.Normals;
+        var uv = source.Uv;
+        var col = source.Colors;
+        var tris = source.Triangles;
+        // Raylib indexes with 16 bits; bigger meshes are sent as plain triangle lists.
+        bool indexed = v.Length <= ushort.MaxValue;
+        int count = indexed ? v.Length : tris.Length;
+
+        var mesh = new Mesh(count, tris.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        if (col.Length > 0) mesh.AllocColors();
+        if (indexed) mesh.AllocIndices();
+
+        for (int i = 0; i < count; i++)
+        {
+            int s = indexed ? i : tris[i - i % 3 + TriangleSlot(i % 3)];
+            mesh.Vertices[i * 3] = v[s].x; mesh.Vertices[i * 3 + 1] = v[s].y; mesh.Vertices[i * 3 + 2] = v[s].z;
+            mesh.Normals[i * 3] = n[s].x; mesh.Normals[i * 3 + 1] = n[s].y; mesh.Normals[i * 3 + 2] = n[s].z;
+            var t = GlFrame.TexCoord(uv[s]);
+            mesh.TexCoords[i * 2] = t.X; mesh.TexCoords[i * 2 + 1] = t.Y;
+            if (col.Length > 0)
+            {
+                var c = col[s];
+                mesh.Colors[i * 4] = ToByte(c.r); mesh.Colors[i * 4 + 1] = ToByte(c.g);
+                mesh.Colors[i * 4 + 2] = ToByte(c.b); mesh.Colors[i * 4 + 3] = ToByte(c.a);
+            }
+        }
+        if (indexed)
+            for (int t = 0; t < tris.Length; t += 3)
+            {
+                var (a, b, c) = GlFrame.Triangle(tris[t], tris[t + 1], tris[t + 2]);
+                mesh.Indices[t] = (ushort)a; mesh.Indices[t + 1] = (ushort)b; mesh.Indices[t + 2] = (ushort)c;
+            }
+
+        Raylib.UploadMesh(ref mesh, false);
+        // The GPU holds the data now. Raylib still looks at the index pointer to choose an indexed
+        // draw, so that array stays; the others are not needed for drawing.
+        FreeCpu(ref mesh.Vertices); FreeCpu(ref mesh.Normals); FreeCpu(ref mesh.TexCoords);
+        FreeCpu(ref mesh.Colors);
+        return mesh;
+    }
+
+    /// <summary>Which engine corner feeds GL corner k of a triangle (the winding swap of <see cref="GlFrame.Triangle"/>).</summary>
+    private static int TriangleSlot(int k)
+    {
+        var (a, b, c) = GlFrame.Triangle(0, 1, 2);
+        return k == 0 ? a : k == 1 ? b : c;
+    }
+
+    private static void FreeCpu<T>(ref T* p) where T : unmanaged
+    {
+        if (p is null) return;
+        Raylib.MemFree(p);
+        p = null;
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadMesh(e.Gpu);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,425 @@
+using System.Diagnostics;
+using System.Numerics;
+using HazardRide.Platform;
+using Raylib_cs;
+using EColor = HazardRide.Platform.Color;
+using EMaterial = HazardRide.Platform.Material;
+using NVector3 = System.Numerics.Vector3;
+using RMaterial = Raylib_cs.Material;
+using Transform = HazardRide.Platform.Transform;
+
+namespace HazardRide.Desktop.Render;
+
+/// <summary>
+/// Draws what the scene graph holds: every active camera's view in depth order, each with the sky,
+/// the sun's shadows, the lit meshes and the fog. It only reads the scene; it never changes it.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    public const int DefaultShadowMapSize = 1024;
+
+    private struct Item
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 Model;   // local engine vertex -> GL world
+        public NVector3 Centre;   // GL world
+        public float Radius;
+        public float Distance;
+    }
+
+    private readonly Shader lit, depth, sky;
+    private RMaterial litMaterial, depthMaterial;
+    private readonly Raylib_cs.Texture2D whiteTexture;
+    private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures = new(TextureWrap.Repeat);
+    private readonly ParticleRenderer particles = new();
+    private readonly ShadowMap? shadowMap;
+    private readonly LitUniforms u;
+    private readonly int skyInvViewProj, skyViewport, skyTop, skyHorizon, skyBottom, skySunDirection, skySunColor;
+
+    private readonly List<Item> items = new();
+    private readonly List<int> transparent = new();
+    private readonly List<(Camera Camera, Transform Transform)> cameras = new();
+    private Light? sun;
+    private Transform? sunTransform;
+    private NVector3 viewPosition;
+    private Comparison<int>? farthestFirst;
+
+    private sealed class LitUniforms(Shader s)
+    {
+        public readonly int LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
+        public readonly int SunDirection = Raylib.GetShaderLocation(s, "sunDirection");
+        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        public readonly int AmbientSky = Raylib.GetShaderLocation(s, "ambientSky");
+        public readonly int AmbientGround = Raylib.GetShaderLocation(s, "ambientGround");
+        public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogRange = Raylib.GetShaderLocation(s, "fogRange");
+        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int Lit = Raylib.GetShaderLocation(s, "lit");
+        public readonly int Faceted = Raylib.GetShaderLocation(s, "faceted");
+        public readonly int ShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
+        public readonly int ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
+        public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+        public readonly int ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+        // Last values sent, so unchanged material settings cost no GL call.
+        public int LastLit = -1, LastFaceted = -1;
+        public NVector3 LastEmission = new(-1);
+    }
+
+    public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
+    {
+        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(depth) || !Raylib.IsShaderValid(sky))
+            throw new InvalidOperationException("the GL driver did not compile the renderer's shaders (GLSL 3.30 is needed)");
+        u = new LitUniforms(lit);
+        lit.Locs[(int)ShaderLocationIndex.MapOcclusion] = u.ShadowMap;
+
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        whiteTexture = litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+
+        skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
+        skyViewport = Raylib.GetShaderLocation(sky, "viewportRect");
+        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
+        skySunDirection = Raylib.GetShaderLocation(sky, "sunDirection");
+        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+
+        if (shadowMapSize > 0)
+        {
+            var map = new ShadowMap(shadowMapSize);
+            if (map.Ready) shadowMap = map; else map.Dispose();
+        }
+    }
+
+    /// <summary>Side of the square area around the view that gets sun shadows, in metres.</summary>
+    public float ShadowDistance { get; set; } = 60f;
+
+    public bool ShadowsAvailable => shadowMap is not null;
+
+    /// <summary>Counters of the last frame, for the overlay and the benchmarks.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    public int Culled { get; private set; }
+    public int Particles => particles.Drawn;
+    public double SubmitMilliseconds { get; private set; }
+
+    /// <summary>Draws every camera into a framebuffer of the given pixel size.</summary>
+    public void Draw(Engine engine, int framebufferWidth, int framebufferHeight)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        DrawCalls = Triangles = Culled = 0;
+        Collect(engine);
+        var settings = RenderSettings.Of(engine);
+        Rlgl.DrawRenderBatchActive();
+
+        if (cameras.Count == 0)
+        {
+            // Nothing looks at the world: the UI alone draws over a plain backdrop.
+            Raylib.ClearBackground(ToRaylib(settings.SkyHorizon));
+        }
+        foreach (var (camera, transform) in cameras) DrawCamera(engine, camera, transform, settings, framebufferWidth, framebufferHeight);
+
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        Rlgl.DisableScissorTest();
+        meshes.EndFrame();
+        textures.EndFrame();
+        SubmitMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private void Collect(Engine engine)
+    {
+        items.Clear();
+        cameras.Clear();
+        sun = null;
+        sunTransform = null;
+        foreach (var scene in engine.Scenes.LoadedScenes())
+        {
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, Matrix4x4.Identity);
+        }
+        // Stable by depth: equal depths keep scene order.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Camera.Depth > c.Camera.Depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+    }
+
+    private void Walk(Transform t, in Matrix4x4 parentWorld)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveSelf || so.IsDestroyed) return;
+        var world = GlFrame.Local(t) * parentWorld;
+        var components = so.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r when r.Enabled && !r.IsDestroyed && r.Mesh is not null && r.Material is not null:
+                    AddItem(r, world);
+                    break;
+                case Camera c when c.Enabled && !c.IsDestroyed:
+                    cameras.Add((c, t));
+                    break;
+                case Light l when l.Enabled && !l.IsDestroyed && sun is null:
+                    sun = l;
+                    sunTransform = t;
+                    break;
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], world);
+    }
+
+    private void AddItem(MeshRenderer r, in Matrix4x4 engineWorld)
+    {
+        var mesh = r.Mesh!;
+        var lo = mesh.BoundsMin; var hi = mesh.BoundsMax;
+        var localCentre = new NVector3((lo.x + hi.x) * 0.5f, (lo.y + hi.y) * 0.5f, (lo.z + hi.z) * 0.5f);
+        float localRadius = new NVector3(hi.x - lo.x, hi.y - lo.y, hi.z - lo.z).Length() * 0.5f;
+        float scale = MathF.Sqrt(MathF.Max(engineWorld.M11 * engineWorld.M11 + engineWorld.M12 * engineWorld.M12 + engineWorld.M13 * engineWorld.M13,
+                                 MathF.Max(engineWorld.M21 * engineWorld.M21 + engineWorld.M22 * engineWorld.M22 + engineWorld.M23 * engineWorld.M23,
+                                           engineWorld.M31 * engineWorld.M31 + engineWorld.M32 * engineWorld.M32 + engineWorld.M33 * engineWorld.M33)));
+        var model = GlFrame.ToGlWorld(engineWorld);
+        items.Add(new Item
+        {
+            Renderer = r,
+            Model = model,
+            Centre = NVector3.Transform(localCentre, model),
+            Radius = localRadius * scale,
+        });
+    }
+
+    private void DrawCamera(Engine engine, Camera camera, Transform t, RenderSettings settings, int fbWidth, int fbHeight)
+    {
+        var vp = camera.Viewport;
+        int x = (int)MathF.Round(Maths.Clamp01(vp.x) * fbWidth), y = (int)MathF.Round(Maths.Clamp01(vp.y) * fbHeight);
+        int w = (int)MathF.Round(Maths.Clamp01(vp.width) * fbWidth), h = (int)MathF.Round(Maths.Clamp01(vp.height) * fbHeight);
+        w = Math.Min(w, fbWidth - x); h = Math.Min(h, fbHeight - y);
+        if (w <= 0 || h <= 0) return;
+
+        var view = GlFrame.View(t);
+        var projection = GlFrame.Perspective(camera.FieldOfView, (float)w / h, camera.Near, camera.Far);
+        var viewProjection = view * projection;
+        viewPosition = GlFrame.Point(t.Position);
+
+        bool shadows = shadowMap is not null && sun is not null && sun.Shadows && sun.Intensity > 0f;
+        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+        if (shadows) lightViewProjection = DrawShadows(t);
+
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableDepthMask();
+        switch (camera.Clear)
+        {
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case CameraClear.SolidColor:
+                var c = ToRaylib(camera.ClearColor);
+                Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+                Rlgl.ClearScreenBuffers();
+                break;
+            default:
+                Rlgl.ClearScreenBuffers();
+                break;
+        }
+
+        SetFrameUniforms(settings, shadows, lightViewProjection);
+        var saveProjection = Rlgl.GetMatrixProjection();
+        var saveModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(GlFrame.ForRaylib(projection));
+        Rlgl.SetMatrixModelView(GlFrame.ForRaylib(view));
+        Rlgl.EnableDepthTest();
+
+        var frustum = Frustum.From(viewProjection);
+        transparent.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!frustum.Intersects(item.Centre, item.Radius)) { Culled++; continue; }
+            if (item.Renderer.Material!.Color.a < 0.999f)
+            {
+                item.Distance = NVector3.DistanceSquared(item.Centre, viewPosition);
+                items[i] = item;
+                transparent.Add(i);
+                continue;
+            }
+            DrawLit(item);
+        }
+        Rlgl.DrawRenderBatchActive();
+        // The sky goes in after the solid meshes and fills only the pixels they left empty, so
+        // software GL shades each pixel once instead of twice.
+        if (camera.Clear == CameraClear.Sky) DrawSky(settings, viewProjection, projection, view, x, y, w, h);
+        particles.Draw(engine, t);
+        if (transparent.Count > 0)
+        {
+            farthestFirst ??= (a, b) => items[b].Distance.CompareTo(items[a].Distance);
+            transparent.Sort(farthestFirst);
+            Rlgl.DisableDepthMask();
+            foreach (int i in transparent) DrawLit(items[i]);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(saveProjection);
+        Rlgl.SetMatrixModelView(saveModelView);
+    }
+
+    private Matrix4x4 DrawShadows(Transform cameraTransform)
+    {
+        var map = shadowMap!;
+        var lightRotation = Platform.Quaternion.LookRotation(sunTransform!.Forward);
+        // The shadowed square sits mostly ahead of the camera, where the eye looks.
+        float size = ShadowDistance;
+        var centre = cameraTransform.Position + Flat(cameraTransform.Forward) * (size * 0.35f);
+        // Move in whole texels across the light's view so shadow edges do not crawl as the camera moves.
+        float texel = size / map.Size;
+        var right = lightRotation * Platform.Vector3.right;
+        var up = lightRotation * Platform.Vector3.up;
+        float cr = Platform.Vector3.Dot(centre, right), cu = Platform.Vector3.Dot(centre, up);
+        centre += right * (MathF.Round(cr / texel) * texel - cr) + up * (MathF.Round(cu / texel) * texel - cu);
+
+        float reach = size * 2f;
+        var eye = centre - sunTransform.Forward.normalized * reach;
+        var view = GlFrame.View(eye, lightRotation);
+        var projection = GlFrame.Orthographic(size, size, 0.5f, reach * 2f);
+        var viewProjection = view * projection;
+        var frustum = Frustum.From(viewProjection);
+
+        map.Begin();
+        var saveProjection = Rlgl.GetMatrixProjection();
+        var saveModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(GlFrame.ForRaylib(projection));
+        Rlgl.SetMatrixModelView(GlFrame.ForRaylib(view));
+        Rlgl.EnableDepthTest();
+        foreach (var item in items)
+        {
+            if (!item.Renderer.CastShadows || item.Renderer.Material!.Color.a < 0.5f) continue;
+            if (!frustum.Intersects(item.Centre, item.Radius)) continue;
+            if (!meshes.TryGet(item.Renderer.Mesh!, out var gpu)) continue;
+            Raylib.DrawMesh(gpu, depthMaterial, GlFrame.ForRaylib(item.Model));
+            DrawCalls++;
+        }
+        Rlgl.DisableDepthTest();
+        map.End();
+        Rlgl.SetMatrixProjection(saveProjection);
+        Rlgl.SetMatrixModelView(saveModelView);
+        return viewProjection;
+    }
+
+    private static Platform.Vector3 Flat(Platform.Vector3 v)
+    {
+        var f = new Platform.Vector3(v.x, 0f, v.z);
+        return f.sqrMagnitude > 1e-6f ? f.normalized : Platform.Vector3.zero;
+    }
+
+    /// <summary>Depth of the sky quad: just in front of the far plane, behind anything drawn.</summary>
+    private const float SkyDepth = 0.999999f;
+
+    private void DrawSky(RenderSettings s, in Matrix4x4 viewProjection, in Matrix4x4 projection, in Matrix4x4 view, int x, int y, int w, int h)
+    {
+        Matrix4x4.Invert(viewProjection, out var inverse);
+        Raylib.SetShaderValueMatrix(sky, skyInvViewProj, GlFrame.ForRaylib(inverse));
+        Raylib.SetShaderValue(sky, skyViewport, new Vector4(x, y, w, h), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, skyTop, Rgb(s.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyHorizon, Rgb(s.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyBottom, Rgb(s.SkyBottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunDirection, SunDirection(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunColor, sun is not null ? Rgb(sun.Color) * MathF.Min(sun.Intensity, 1.5f) : NVector3.Zero, ShaderUniformDataType.Vec3);
+
+        // The quad is given in clip space: identity matrices while it is flushed, the camera's after.
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(sky);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(GlFrame.ForRaylib(projection));
+        Rlgl.SetMatrixModelView(GlFrame.ForRaylib(view));
+    }
+
+    private NVector3 SunDirection() => sunTransform is not null ? NVector3.Normalize(GlFrame.Direction(sunTransform.Forward)) : -NVector3.UnitY;
+
+    private void SetFrameUniforms(RenderSettings s, bool shadows, in Matrix4x4 lightViewProjection)
+    {
+        Raylib.SetShaderValue(lit, u.SunDirection, SunDirection(), ShaderUniformDataType.Vec3);
+        var sunColor = sun is not null ? Linear(sun.Color) * MathF.Max(0f, sun.Intensity) : NVector3.Zero;
+        Raylib.SetShaderValue(lit, u.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        float ambient = MathF.Max(0f, s.AmbientIntensity);
+        Raylib.SetShaderValue(lit, u.AmbientSky, Linear(s.AmbientSky) * ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, u.AmbientGround, Linear(s.AmbientGround) * ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, u.ViewPos, viewPosition, ShaderUniformDataType.Vec3);
+        var fog = s.FogColor;
+        Raylib.SetShaderValue(lit, u.FogColor, new Vector4(fog.r, fog.g, fog.b, s.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit, u.FogRange, new System.Numerics.Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 0.01f)), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, u.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        if (shadows)
+        {
+            Raylib.SetShaderValueMatrix(lit, u.LightViewProj, GlFrame.ForRaylib(lightViewProjection));
+            Raylib.SetShaderValue(lit, u.ShadowStrength, Maths.Clamp01(sun!.ShadowStrength), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, u.ShadowTexel, 1f / shadowMap!.Size, ShaderUniformDataType.Float);
+            litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowMap.Depth;
+        }
+        else litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+    }
+
+    private void DrawLit(in Item item)
+    {
+        var r = item.Renderer;
+        if (!meshes.TryGet(r.Mesh!, out var gpu)) return;
+        EMaterial m = r.Material!;
+        int litFlag = m.Lit ? 1 : 0, faceted = m.Faceted ? 1 : 0;
+        if (litFlag != u.LastLit) { Raylib.SetShaderValue(lit, u.Lit, litFlag, ShaderUniformDataType.Int); u.LastLit = litFlag; }
+        if (faceted != u.LastFaceted) { Raylib.SetShaderValue(lit, u.Faceted, faceted, ShaderUniformDataType.Int); u.LastFaceted = faceted; }
+        var emission = Rgb(m.Emission);
+        if (emission != u.LastEmission) { Raylib.SetShaderValue(lit, u.Emission, emission, ShaderUniformDataType.Vec3); u.LastEmission = emission; }
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is not null ? textures.Get(m.Texture) : whiteTexture;
+        Raylib.DrawMesh(gpu, litMaterial, GlFrame.ForRaylib(item.Model));
+        DrawCalls++;
+        Triangles += r.Mesh!.TriangleCount;
+    }
+
+    private static NVector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+    private static NVector3 Linear(EColor c) => new(MathF.Pow(Maths.Clamp01(c.r), 2.2f), MathF.Pow(Maths.Clamp01(c.g), 2.2f), MathF.Pow(Maths.Clamp01(c.b), 2.2f));
+
+    public static Raylib_cs.Color ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        particles.Dispose();
+        shadowMap?.Dispose();
+        // The materials share the shaders and Raylib's default texture: unload the shaders once, free the map arrays.
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(sky);
+        Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(depthMaterial.Maps);
+    }
+}

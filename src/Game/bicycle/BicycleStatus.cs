@@ -1,0 +1,165 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>
+/// Whether the rider is riding: on the bicycle or beside it, and whether a crash threw them off.
+/// Reacts to a change of either fact in the next frame (ragdoll out and bicycle physics off, or
+/// back again), parks and stands the bicycle up, and offers the respawn operation.
+/// </summary>
+public sealed class BicycleStatus : Behaviour
+{
+    public bool onBike = true;
+    public bool dislodged;
+    /// <summary>Relative collision speed above which the rider is thrown off.</summary>
+    public float impactThreshold;
+    /// <summary>The active ragdoll to create on a crash; when empty, collisions never throw the rider off.</summary>
+    public Template? ragdollPrefab;
+    public SceneObject? BIker;
+    public SceneObject? instantiatedRagdoll;
+    public bool prevOnBike;
+    public bool prevDislodged;
+    /// <summary>Extra colliders that are active only while the rider is thrown off.</summary>
+    public SceneObject? inactiveColliders;
+    public BicycleController bicycleController = null!;
+    public Rigidbody rb = null!;
+    public GameManager gm = null!;
+    public ActivityManager? a_m;
+    public BicycleCamera? m_camera;
+
+    protected override void OnStart()
+    {
+        gm = GameManager.Instance;
+        m_camera = gm.bicycle_camera ? gm.bicycle_camera!.GetComponent<BicycleCamera>() : null;
+        a_m = ActivityManager.Instance;
+        bicycleController = GetComponent<BicycleController>()!;
+        rb = GetComponent<Rigidbody>()!;
+        StartRoutine(BikeStand(onBike ? 1 : 0));
+    }
+
+    // Only the frame's own colliders report here: the physics wheels are bodies of their own.
+    protected override void OnCollisionEnter(Collision collision) => Impact(collision.RelativeVelocity);
+
+    /// <summary>A hit at this relative velocity throws the rider off when it is faster than the threshold and there is a ragdoll to throw.</summary>
+    internal void Impact(Vector3 relativeVelocity)
+    {
+        if (relativeVelocity.magnitude > impactThreshold && ragdollPrefab is not null) dislodged = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (dislodged != prevDislodged)
+        {
+            if (dislodged) ThrowOff();
+            else GetBackOn();
+        }
+        prevDislodged = dislodged;
+        if (onBike != prevOnBike) StartRoutine(BikeStand(onBike && !dislodged ? 1 : 0));
+        prevOnBike = onBike;
+    }
+
+    private void ThrowOff()
+    {
+        SetWheelColliders(false);
+        var box = GetComponent<BoxCollider>();
+        if (box) rb.CenterOfMass = box!.Center;
+        bicycleController.Enabled = false;
+        if (inactiveColliders) inactiveColliders!.SetActive(true);
+        instantiatedRagdoll = ragdollPrefab is null ? null : SceneObject.Instantiate(ragdollPrefab);
+    }
+
+    private void GetBackOn()
+    {
+        SetWheelColliders(true);
+        bicycleController.Enabled = true;
+        rb.CenterOfMass = bicycleController.centerOfMassOffset;
+        if (inactiveColliders) inactiveColliders!.SetActive(false);
+        if (instantiatedRagdoll) Destroy(instantiatedRagdoll);
+        instantiatedRagdoll = null;
+    }
+
+    private void SetWheelColliders(bool on)
+    {
+        foreach (var wheel in new[] { bicycleController.fPhysicsWheel, bicycleController.rPhysicsWheel })
+        {
+            var sphere = wheel ? wheel.GetComponent<SphereCollider>() : null;
+            if (sphere) sphere!.Enabled = on;
+        }
+    }
+
+    /// <summary>Plays one of the rider's death sounds, chosen at random, on the level's sound source.</summary>
+    public void Die_Audio()
+    {
+        var clips = bicycleController.mobileControls.Player_Die_audio_clips;
+        if (clips is null || clips.Length == 0) return;
+        var source = gm.m_audio_Source;
+        if (!source) return;
+        source!.PlayOneShot(clips[RandomSource.Range(0, clips.Length)]);
+    }
+
+    /// <summary>Puts the rider back on (clears the crash) and shows or hides the rider figure.</summary>
+    public void Dislodged(bool t)
+    {
+        dislodged = false;
+        if (BIker) BIker!.SetActive(t);
+    }
+
+    /// <summary>Respawn: resets the chase camera and puts the bicycle at the last checkpoint, or at the level's start.</summary>
+    public void Set_camera()
+    {
+        if (m_camera)
+        {
+            m_camera!.distance = 5.24f;
+            m_camera.height = 3.5f;
+            m_camera.lookAtHeight = 1.73f;
+        }
+        var player = gm.Player;
+        if (!player) return;
+        Transform? spot = gm.last_check_point;
+        if (!spot && a_m && a_m!.CurrentActivity) spot = a_m.CurrentActivity.PlayerInitPosition;
+        if (!spot) return;
+        player!.Transform.SetPositionAndRotation(spot!.Position, spot.Rotation);
+    }
+
+    /// <summary>1 stands the bicycle up and gives it back its physics; 0 parks it on its stand; anything else does nothing.</summary>
+    public IEnumerator<object?> BikeStand(int instruction)
+    {
+        var frame = Transform;
+        if (instruction == 1)
+        {
+            float t = 0f;
+            while (t <= 1f)
+            {
+                t += 5f * Time.DeltaTime;
+                Vector3 e = frame.EulerAngles;
+                frame.Rotation = Quaternion.Lerp(frame.Rotation, Quaternion.Euler(e.x, e.y, 0f), t);
+                yield return null;
+            }
+            bicycleController.Enabled = true;
+            rb.Constraints = RigidbodyConstraints.None;
+        }
+        else if (instruction == 0)
+        {
+            float t = 0f;
+            while (t <= 1f)
+            {
+                t += 5f * Time.DeltaTime;
+                bicycleController.customSteerAxis = -t;
+                yield return null;
+            }
+            bicycleController.Enabled = false;
+            yield return new WaitSeconds(1f);
+            float l = 0f;
+            while (l <= 1f)
+            {
+                l += 5f * Time.DeltaTime;
+                Vector3 e = frame.EulerAngles;
+                frame.Rotation = Quaternion.Euler(e.x, e.y, 5f * l);
+                yield return null;
+            }
+            Vector3 end = frame.EulerAngles;
+            frame.Rotation = Quaternion.Euler(end.x, end.y, 5f);
+            rb.Constraints = RigidbodyConstraints.FreezeAll;
+        }
+    }
+}

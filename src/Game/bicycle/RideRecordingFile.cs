@@ -1,0 +1,132 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>
+/// Ride recordings on disk (JSON). A file carries a format name and a version; loading checks
+/// both and every sample before anything is handed back, so a bad file changes nothing. Saving
+/// writes a temporary file and renames it over the old one, so an interrupted save never leaves
+/// a half-written recording behind.
+/// </summary>
+public static class RideRecordingFile
+{
+    public const string Format = "HazardRide.RideRecording";
+    public const int Version = 1;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = false,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    /// <summary>Writes the samples and frame spacing of a recording.</summary>
+    public static void Save(WayPointSystem recording, string path)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        int n = recording.Count;
+        if (recording.bicyclePositionTransform.Count != n || recording.bicycleRotationTransform.Count != n
+            || recording.sprintInstructionSet.Count != n || recording.bHopInstructionSet.Count != n)
+            throw new ArgumentException("the five sample lists of the recording differ in length", nameof(recording));
+
+        var doc = new FileDoc
+        {
+            Format = Format,
+            Version = Version,
+            FrameIncrement = recording.frameIncrement,
+            Samples = new SampleDoc[n],
+        };
+        for (int i = 0; i < n; i++)
+        {
+            var p = recording.bicyclePositionTransform[i];
+            var r = recording.bicycleRotationTransform[i];
+            var m = recording.movementInstructionSet[i];
+            doc.Samples[i] = new SampleDoc
+            {
+                P = new[] { p.x, p.y, p.z },
+                R = new[] { r.x, r.y, r.z, r.w },
+                H = m.x,
+                V = m.y,
+                Sprint = recording.sprintInstructionSet[i],
+                Hop = recording.bHopInstructionSet[i],
+            };
+        }
+
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string temp = full + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            JsonSerializer.Serialize(stream, doc, Options);
+            stream.Flush(true);
+        }
+        File.Move(temp, full, overwrite: true);
+    }
+
+    /// <summary>Reads a recording for playback; throws <see cref="RideRecordingException"/> with the reason when the file cannot be used.</summary>
+    public static WayPointSystem Load(string path)
+    {
+        FileDoc? doc;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            doc = JsonSerializer.Deserialize<FileDoc>(stream, Options);
+        }
+        catch (FileNotFoundException) { throw Fail(path, "the file does not exist"); }
+        catch (DirectoryNotFoundException) { throw Fail(path, "the folder does not exist"); }
+        catch (UnauthorizedAccessException ex) { throw Fail(path, "the file cannot be read", ex); }
+        catch (IOException ex) { throw Fail(path, "the file cannot be read: " + ex.Message, ex); }
+        catch (JsonException ex) { throw Fail(path, $"it is not valid JSON ({ex.Message})", ex); }
+
+        if (doc is null) throw Fail(path, "it holds no recording");
+        if (doc.Format != Format) throw Fail(path, $"it is not a ride recording (format '{doc.Format ?? "missing"}')");
+        if (doc.Version != Version) throw Fail(path, $"it has version {doc.Version}, this game reads version {Version}");
+        if (doc.FrameIncrement is < 1 or > 10) throw Fail(path, $"its frame increment {doc.FrameIncrement} is outside 1..10");
+        if (doc.Samples is null) throw Fail(path, "it has no sample list");
+
+        var result = new WayPointSystem { recordingState = RecordingState.Playback, frameIncrement = doc.FrameIncrement };
+        for (int i = 0; i < doc.Samples.Length; i++)
+        {
+            var s = doc.Samples[i] ?? throw Fail(path, $"sample {i} is empty");
+            if (s.P is not { Length: 3 } || s.R is not { Length: 4 })
+                throw Fail(path, $"sample {i} needs a position of 3 numbers and a rotation of 4");
+            var p = new Vector3(s.P[0], s.P[1], s.P[2]);
+            var r = new Quaternion(s.R[0], s.R[1], s.R[2], s.R[3]);
+            if (!p.IsFinite || !r.IsFinite) throw Fail(path, $"sample {i} has a number that is not finite");
+            float len = MathF.Sqrt(Quaternion.Dot(r, r));
+            if (MathF.Abs(len - 1f) > 0.01f) throw Fail(path, $"sample {i} has a rotation of length {len}, not a unit rotation");
+            if (s.H is < -1 or > 1 || s.V is < -1 or > 1) throw Fail(path, $"sample {i} has an axis value outside -1..1");
+            if (s.Hop is < -1 or > 1) throw Fail(path, $"sample {i} has a hop state {s.Hop}, not -1, 0 or 1");
+            result.bicyclePositionTransform.Add(p);
+            result.bicycleRotationTransform.Add(r);
+            result.movementInstructionSet.Add(new Vector2Int(s.H, s.V));
+            result.sprintInstructionSet.Add(s.Sprint);
+            result.bHopInstructionSet.Add(s.Hop);
+        }
+        return result;
+    }
+
+    private static RideRecordingException Fail(string path, string why, Exception? inner = null) =>
+        new($"Ride recording '{path}' cannot be played: {why}.", inner);
+
+    private sealed class FileDoc
+    {
+        public string? Format { get; set; }
+        public int Version { get; set; }
+        public int FrameIncrement { get; set; }
+        public SampleDoc?[]? Samples { get; set; }
+    }
+
+    private sealed class SampleDoc
+    {
+        public float[]? P { get; set; }
+        public float[]? R { get; set; }
+        public int H { get; set; }
+        public int V { get; set; }
+        public bool Sprint { get; set; }
+        public int Hop { get; set; }
+    }
+}

@@ -1,0 +1,44 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>
+/// Chooses what the chase camera follows: the bicycle, the rider walking beside it, or after a
+/// crash the ragdoll's hips.
+/// </summary>
+public sealed class TPSCamSwitch : Behaviour
+{
+    /// <summary>The riding figure (its hierarchy's root is the bicycle).</summary>
+    public SceneObject cyclist = null!;
+    /// <summary>The walking figure; may be empty.</summary>
+    public SceneObject? externalCharacter;
+    public BicycleCamera? bicycleCamera;
+    public BicycleStatus? bicycleStatus;
+
+    /// <summary>The ragdoll's child the camera follows after a crash.</summary>
+    public const string RagdollHipsName = "mixamorig:Hips";
+
+    protected override void OnStart()
+    {
+        bicycleCamera = Scenes.FindFirst<BicycleCamera>();
+        bicycleStatus = Scenes.FindFirst<BicycleStatus>();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (!bicycleCamera) return;
+        var cam = bicycleCamera!;
+        if (externalCharacter)
+            cam.target = externalCharacter!.ActiveInHierarchy ? externalCharacter.Transform : cyclist.Transform.Root;
+
+        if (bicycleStatus && bicycleStatus!.dislodged && bicycleStatus.instantiatedRagdoll)
+        {
+            var hips = bicycleStatus.instantiatedRagdoll!.Transform.Find(RagdollHipsName);
+            if (hips) cam.target = hips;
+        }
+        else if (!externalCharacter)
+        {
+            cam.target = cyclist.Transform.Root;
+        }
+    }
+}

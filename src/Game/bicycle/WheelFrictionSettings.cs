@@ -1,0 +1,13 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>Grip of the two wheels: x is static friction, y dynamic friction.</summary>
+[Serializable]
+public sealed class WheelFrictionSettings
+{
+    public PhysicsMaterial fPhysicMaterial = null!;
+    public PhysicsMaterial rPhysicMaterial = null!;
+    public Vector2 fFriction;
+    public Vector2 rFriction;
+}

@@ -1,0 +1,13 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>The game's scenes, registered in build order: the level first, so the program starts there.</summary>
+public static class GameScenes
+{
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(LevelScene.Name, LevelScene.Build);
+        engine.Scenes.Register(EnvironmentScene.Name, EnvironmentScene.Build);
+    }
+}

@@ -1,0 +1,95 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>
+/// The six on-screen riding buttons, named as the controller looks them up, and the keys that
+/// press them the way a finger would: the direction keys and the gamepad stick (W or ↑ Forward,
+/// S or ↓ Backward, A or ← Left, D or → Right, through <see cref="StickPressesButtons"/>), Shift
+/// or the pad's left face button Sprint, Space or the pad's bottom face button BHop.
+/// </summary>
+public static class RidingControls
+{
+    private static readonly (string Name, int Direction, Vector2 Anchor, Vector2 Offset, string Label)[] Layout =
+    {
+        ("Left", -1, new(0f, 0f), new(150f, 150f), "<"),
+        ("Right", 1, new(0f, 0f), new(370f, 150f), ">"),
+        ("Forward", 1, new(1f, 0f), new(-150f, 330f), "GO"),
+        ("Backward", -1, new(1f, 0f), new(-150f, 120f), "BRAKE"),
+        ("Sprint", 1, new(1f, 0f), new(-360f, 120f), "SPRINT"),
+        ("BHop", 1, new(1f, 0f), new(-360f, 330f), "HOP"),
+    };
+
+    private static readonly (KeyCode Key, string Button)[] Keys =
+    {
+        (KeyCode.LeftShift, "Sprint"), (KeyCode.RightShift, "Sprint"), (KeyCode.GamepadWest, "Sprint"),
+        (KeyCode.Space, "BHop"), (KeyCode.GamepadSouth, "BHop"),
+    };
+
+    /// <summary>
+    /// Makes the six named buttons under a HUD's game controls riding buttons (their values and the
+    /// stick), binds the keys that have no binding of the HUD's own, and adds a Respawn button that
+    /// puts the bicycle back at the last checkpoint.
+    /// </summary>
+    public static void Equip(Transform gameControls, BicycleStatus status)
+    {
+        foreach (var (name, direction, _, _, _) in Layout)
+        {
+            var button = gameControls.Find(name) ?? throw new InvalidOperationException($"The game controls have no '{name}' button.");
+            var handler = button.SceneObject.GetComponent<MobileButtonHandler>() ?? button.SceneObject.AddComponent<MobileButtonHandler>();
+            handler.direction = direction;
+        }
+        gameControls.SceneObject.AddComponent<StickPressesButtons>();
+        var ui = UiSystem.Current;
+        ui.BindKey(KeyCode.RightShift, "Sprint");
+        ui.BindKey(KeyCode.GamepadWest, "Sprint");
+        ui.BindKey(KeyCode.GamepadSouth, "BHop");
+
+        var rect = RectTransform.CreateObject("Respawn", gameControls);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.AnchoredPosition = new Vector2(36f, -130f);
+        rect.SizeDelta = new Vector2(200f, 70f);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = new Color(0.08f, 0.08f, 0.10f, 0.45f);
+        image.CornerRadius = 18f;
+        var respawn = rect.SceneObject.AddComponent<Button>();
+        respawn.OnClick.AddPersistent(status.Set_camera);
+        var label = RectTransform.CreateObject("Label", rect.Transform);
+        label.StretchToParent();
+        var text = label.SceneObject.AddComponent<Text>();
+        text.Value = "RESPAWN";
+        text.FontSize = 30f;
+        text.RaycastTarget = false;
+        ui.BindKey(KeyCode.Backspace, "Respawn");
+    }
+
+    /// <summary>Builds the buttons under a UI parent (normally the HUD's game controls) and binds the keys.</summary>
+    public static SceneObject Build(Transform parent)
+    {
+        var group = RectTransform.CreateObject("RidingButtons", parent);
+        group.StretchToParent();
+        foreach (var (name, direction, anchor, offset, label) in Layout)
+        {
+            var rect = RectTransform.CreateObject(name, group.Transform);
+            rect.AnchorMin = rect.AnchorMax = anchor;
+            rect.AnchoredPosition = offset;
+            rect.SizeDelta = new Vector2(180f, 180f);
+            var image = rect.SceneObject.AddComponent<Image>();
+            image.Color = new Color(1f, 1f, 1f, 0.28f);
+            image.CornerRadius = 90f;
+            rect.SceneObject.AddComponent<MobileButtonHandler>().direction = direction;
+            var text = RectTransform.CreateObject("Label", rect.Transform);
+            text.StretchToParent();
+            var t = text.SceneObject.AddComponent<Text>();
+            t.Value = label;
+            t.FontSize = 40f;
+            t.Color = new Color(1f, 1f, 1f, 0.9f);
+            t.RaycastTarget = false;
+        }
+        var ui = UiSystem.Current;
+        foreach (var (key, button) in Keys) ui.BindKey(key, button);
+        group.SceneObject.AddComponent<StickPressesButtons>();
+        return group.SceneObject;
+    }
+}

@@ -1,0 +1,122 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>
+/// The level's HUD: pause button, timer, the six riding buttons, the complete / failed / pause
+/// panels with their buttons, a start countdown label and the two loading panels. Wires every
+/// button to the HUD controller and binds the keyboard to the riding buttons.
+/// </summary>
+internal sealed class LevelHud
+{
+    /// <summary>Names the rider's controls look the buttons up by.</summary>
+    public static readonly string[] RidingButtons = ["Forward", "Backward", "Left", "Right", "Sprint", "BHop"];
+
+    public SceneObject EnvironmentLoading = null!;
+    public Text Countdown = null!;
+
+    public static LevelHud Build(UIManager ui)
+    {
+        var hud = new LevelHud();
+        var canvas = ui.SceneObject.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        canvas.MatchWidthOrHeight = 0.5f;
+        var root = ui.Transform;
+
+        ui.Game_Controls = GameControls(root);
+        BuildTimer(ui, root);
+        UiKit.Button("Pause", root, new Vector2(0, 1), new Vector2(24, -24), new Vector2(84, 84), "II", UiKit.Glass, 38f, ui.Pause);
+
+        // The start countdown: a big number on a dark disc, so it reads on sky and dirt alike.
+        var countdown = UiKit.Rect("Countdown", root, new Vector2(0.5f, 0.8f), Vector2.zero, new Vector2(170, 170));
+        UiKit.Paint(countdown, UiKit.Glass, 85f);
+        hud.Countdown = UiKit.Label(countdown, "3", 124f, UiKit.Sun);
+        countdown.SceneObject.SetActive(false);
+
+        var (complete, completeCard) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf);
+        Caption(completeCard, "Nice riding! Coins added.");
+        Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
+        ui.MissionCompletePanel = complete;
+
+        var (failed, failedCard) = UiKit.Dialog("Mission failed", root, "YOU CRASHED", UiKit.Tomato);
+        Caption(failedCard, "Shake it off and try again.");
+        Row(failedCard, ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Skip", "SKIP", UiKit.Sun, ui.SkipLevel), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
+        ui.MissionFailedPanel = failed;
+
+        var (pause, pauseCard) = UiKit.Dialog("Pause panel", root, "PAUSED", UiKit.Sky);
+        Caption(pauseCard, "Take a breath.");
+        Row(pauseCard, ("Resume", "GO ON", UiKit.Leaf, ui.Resume), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
+        ui.pausePanel = pause;
+
+        ui.Loading = LoadingPanel("Loading", root);
+        hud.EnvironmentLoading = LoadingPanel("Environment loading", root);
+
+        BindKeys();
+        return hud;
+    }
+
+    private static SceneObject GameControls(Transform root)
+    {
+        var controls = UiKit.Fill("Game controls", root);
+        var size = new Vector2(130, 130);
+        UiKit.Button("Left", controls.Transform, new Vector2(0, 0), new Vector2(36, 36), size, "<", UiKit.Glass, 64f);
+        UiKit.Button("Right", controls.Transform, new Vector2(0, 0), new Vector2(186, 36), size, ">", UiKit.Glass, 64f);
+        UiKit.Button("Forward", controls.Transform, new Vector2(1, 0), new Vector2(-36, 36), size, "GO", UiKit.Leaf with { a = 0.75f }, 44f);
+        UiKit.Button("Backward", controls.Transform, new Vector2(1, 0), new Vector2(-186, 36), size, "BRAKE", UiKit.Tomato with { a = 0.75f }, 30f);
+        UiKit.Button("BHop", controls.Transform, new Vector2(1, 0), new Vector2(-36, 186), size, "HOP", UiKit.Sky with { a = 0.75f }, 38f);
+        UiKit.Button("Sprint", controls.Transform, new Vector2(1, 0), new Vector2(-186, 186), size, "SPRINT", UiKit.Sun with { a = 0.75f }, 28f);
+        return controls.SceneObject;
+    }
+
+    private static void BuildTimer(UIManager ui, Transform root)
+    {
+        var panel = UiKit.Rect("Timer panel", root, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(220, 80));
+        var box = UiKit.Fill("Timer box", panel.Transform);
+        UiKit.Paint(box, UiKit.Glass, 24f);
+        ui.Timer_text = UiKit.Label(UiKit.Fill("Timer text", box.Transform), "00:00", 48f, UiKit.Cream);
+        ui.timer_panl = panel.SceneObject;
+        panel.SceneObject.SetActive(false);
+    }
+
+    private static void Caption(RectTransform card, string text) =>
+        UiKit.Label(UiKit.Rect("Caption", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(500, 80)), text, 30f, UiKit.Ink);
+
+    private static void Row(RectTransform card, params (string Name, string Caption, Color Color, Action OnClick)[] buttons)
+    {
+        float width = 150f, gap = 22f;
+        float x = -(buttons.Length * width + (buttons.Length - 1) * gap) / 2f + width / 2f;
+        foreach (var (name, caption, color, onClick) in buttons)
+        {
+            UiKit.Button(name, card.Transform, new Vector2(0.5f, 0f), new Vector2(x, 40), new Vector2(width, 76), caption, color, 32f, onClick);
+            x += width + gap;
+        }
+    }
+
+    private static SceneObject LoadingPanel(string name, Transform root)
+    {
+        var panel = UiKit.Fill(name, root);
+        UiKit.Paint(panel, new Color(0.98f, 0.80f, 0.42f));
+        UiKit.Label(UiKit.Rect("Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 140)), "BMX HAZARD RIDE", 84f, UiKit.Ink);
+        UiKit.Label(UiKit.Rect("Hint", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(900, 60)), "Loading...", 36f, UiKit.Ink);
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    // On a desktop the keys press the on-screen buttons the way a finger does, so the riding code
+    // sees one kind of control.
+    private static void BindKeys()
+    {
+        var ui = UiSystem.Current;
+        (KeyCode Key, string Button)[] keys =
+        [
+            (KeyCode.UpArrow, "Forward"), (KeyCode.W, "Forward"),
+            (KeyCode.DownArrow, "Backward"), (KeyCode.S, "Backward"),
+            (KeyCode.LeftArrow, "Left"), (KeyCode.A, "Left"),
+            (KeyCode.RightArrow, "Right"), (KeyCode.D, "Right"),
+            (KeyCode.LeftShift, "Sprint"), (KeyCode.Space, "BHop"),
+            (KeyCode.Escape, "Pause"), (KeyCode.Return, "Resume"),
+            (KeyCode.N, "Next"), (KeyCode.R, "Restart"),
+        ];
+        foreach (var (key, button) in keys) ui.BindKey(key, button);
+    }
+}

@@ -1,0 +1,98 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>Small builders for the HUD: panels, labels and buttons in the game's colours.</summary>
+internal static class UiKit
+{
+    public static readonly Color Ink = new(0.12f, 0.11f, 0.10f);
+    public static readonly Color Cream = new(1f, 0.97f, 0.90f);
+    public static readonly Color Sun = new(1f, 0.72f, 0.18f);
+    public static readonly Color Tomato = new(0.93f, 0.33f, 0.24f);
+    public static readonly Color Leaf = new(0.36f, 0.72f, 0.35f);
+    public static readonly Color Sky = new(0.30f, 0.62f, 0.92f);
+    public static readonly Color Shade = new(0.05f, 0.05f, 0.08f, 0.62f);
+    public static readonly Color Glass = new(0.08f, 0.08f, 0.10f, 0.45f);
+
+    /// <summary>A rectangle anchored at a point of its parent (0..1 each way), sized in reference units.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = RectTransform.CreateObject(name, parent);
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A rectangle covering its whole parent.</summary>
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        var rt = RectTransform.CreateObject(name, parent);
+        rt.StretchToParent();
+        return rt;
+    }
+
+    public static Image Paint(RectTransform rt, Color color, float cornerRadius = 0f)
+    {
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        if (cornerRadius > 0f)
+        {
+            image.Mode = ImageMode.Rounded;
+            image.CornerRadius = cornerRadius;
+        }
+        return image;
+    }
+
+    public static Text Label(RectTransform rt, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>
+    /// A rounded button with a centred caption and the press effect; <paramref name="onClick"/>
+    /// entries run in order on a click, after the click sound.
+    /// </summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
+        string caption, Color color, float captionSize, params Action[] onClick)
+    {
+        var rt = Rect(name, parent, anchor, position, size);
+        Paint(rt, color, MathF.Min(size.x, size.y) * 0.3f);
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
+        var press = rt.SceneObject.AddComponent<ButtonAnimation>();
+        button.OnClick.AddPersistent(press.Go);
+        button.OnClick.AddPersistent(ClickSound);
+        foreach (var action in onClick) button.OnClick.AddPersistent(action);
+        Label(Fill("Caption", rt.Transform), caption, captionSize, Cream);
+        return button;
+    }
+
+    /// <summary>A full-screen panel that dims the level, with a card in the middle; hidden at start.</summary>
+    public static (SceneObject Panel, RectTransform Card) Dialog(string name, Transform parent, string title, Color accent)
+    {
+        var panel = Fill(name, parent);
+        Paint(panel, Shade);
+        var card = Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(560, 380));
+        Paint(card, Cream, 28f);
+        var band = Rect("Title band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(560, 96));
+        Paint(band, accent, 28f);
+        Label(Fill("Title", band.Transform), title, 46f, Cream);
+        panel.SceneObject.SetActive(false);
+        return (panel.SceneObject, card);
+    }
+
+    private static void ClickSound()
+    {
+        var music = MusicManager.instance;
+        if (music) music!.onbtnClick();
+    }
+}

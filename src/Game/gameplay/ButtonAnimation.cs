@@ -1,0 +1,43 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>
+/// Press effect of a button: <see cref="Go"/> shrinks it to <see cref="factor"/> of its size and it
+/// grows back by <see cref="speed"/> each physics step until it is at least its size again.
+/// </summary>
+public class ButtonAnimation : Behaviour
+{
+    private float initial_size_x;
+    private float initial_size_y;
+    public float factor = 0.5f;
+    public float speed = 1.15f;
+    private bool GO;
+
+    protected override void OnCreate()
+    {
+        initial_size_x = Transform.LocalScale.x;
+        initial_size_y = Transform.LocalScale.y;
+    }
+
+    public void Go()
+    {
+        GO = true;
+        Transform.LocalScale = new Vector3(factor * initial_size_x, factor * initial_size_y, 1f);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!GO) return;
+        var scale = Transform.LocalScale;
+        if (scale.y < initial_size_y)
+        {
+            Transform.LocalScale = new Vector3(scale.x * speed, scale.y * speed, 1f);
+        }
+        else
+        {
+            Transform.LocalScale = new Vector3(initial_size_x, initial_size_y, 1f);
+            GO = false;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>Presses a button from code: its click list runs whether or not it is interactable.</summary>
+public class ButtonInvoker : Behaviour
+{
+    public Button Button = null!;
+
+    public void OnClickInvokeButtton() => Button.OnClick.Invoke();
+}

@@ -1,0 +1,11 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>The child figure: touchable, but touching it does nothing.</summary>
+public class Child : Behaviour, Intractable
+{
+    public void Intraction() { }
+
+    public void Child_Fallen() { }
+}

@@ -1,0 +1,18 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>Each time it is enabled, runs its list after <see cref="EnableDelay"/> seconds of game time.</summary>
+public class EventTriggersDelay : Behaviour
+{
+    public float EnableDelay;
+    public EventList? OnEnableEvent;
+
+    protected override void OnEnabled() => StartRoutine(Delayed());
+
+    private IEnumerator<object?> Delayed()
+    {
+        yield return new WaitSeconds(EnableDelay);
+        OnEnableEvent?.Invoke();
+    }
+}

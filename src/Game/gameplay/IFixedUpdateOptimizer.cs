@@ -1,0 +1,9 @@
+namespace HazardRide.Game;
+
+/// <summary>A component that registers a per-physics-step tick with the hub while it is enabled.</summary>
+public interface IFixedUpdateOptimizer
+{
+    void AddFixedUpdate();
+    void RemoveFixedUpdate();
+    void FixedTickUpdate();
+}

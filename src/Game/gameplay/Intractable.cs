@@ -1,0 +1,7 @@
+namespace HazardRide.Game;
+
+/// <summary>Something that reacts when the bicycle touches it.</summary>
+public interface Intractable
+{
+    void Intraction();
+}

@@ -1,0 +1,157 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game;
+
+/// <summary>
+/// The level HUD: result, pause, timer and loading panels, the game controls, and every flow step
+/// that leaves or restarts the level. Level results become progress ("UnlockedLevel", "Coin") here.
+/// </summary>
+public class UIManager : Behaviour, IUpdateOptimizer
+{
+    /// <summary>True: references are fetched through the hub's init list; false: before the first frame.</summary>
+    public bool InitFromGameManager = true;
+    public SceneObject MissionCompletePanel = null!;
+    public SceneObject MissionFailedPanel = null!;
+    public SceneObject pausePanel = null!;
+    public SceneObject Game_Controls = null!;
+    public SceneObject timer_panl = null!;
+    public Text Timer_text = null!;
+    public AudioClip Level_compt_clip = null!;
+    public AudioClip Level_Fail_clip = null!;
+    public SceneObject Loading = null!;
+    private SceneDataHandler DataHandler = null!;
+    private AsyncOp? operation;
+    private GameManager gameManager = null!;
+    /// <summary>Number of levels.</summary>
+    public int Total_activites;
+    /// <summary>Set by Skip: the completion that follows sends no analytics and asks for no interstitial.</summary>
+    public bool level_skiped;
+
+    private static UIManager? instance;
+
+    public static UIManager Instance
+    {
+        get
+        {
+            if (!instance) instance = Scenes.FindFirst<UIManager>();
+            return instance!;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        if (!instance) instance = this;
+        if (InitFromGameManager) GameManager.Instance.m_InitAllBehavior += Init;
+    }
+
+    protected override void OnEnabled() => AddUpdate();
+
+    protected override void OnDisabled() => RemoveUpdate();
+
+    protected override void OnStart()
+    {
+        if (!InitFromGameManager) Init();
+    }
+
+    public void Init()
+    {
+        gameManager = GameManager.Instance;
+        DataHandler = SceneDataHandler.Instance;
+    }
+
+    public void AddUpdate() => GameManager.Instance.m_TickUpdate += TickUpdate;
+
+    public void RemoveUpdate()
+    {
+        // Disabling also happens while the level is torn down, after its hub may already be gone:
+        // asking the accessor then would make a stray hub that outlives the level.
+        var hub = GameManager.Existing;
+        if (hub) hub!.m_TickUpdate -= TickUpdate;
+    }
+
+    public void TickUpdate() { }
+
+    // ---- results ----
+
+    /// <summary>Unlocks the next level when the level being played is the highest unlocked.</summary>
+    public void NextActivityUnlocked()
+    {
+        if (Prefs.GetInt("UnlockedLevel") != Prefs.GetInt("Activity")) return;
+        Log.Info("Unlocked");
+        Prefs.SetInt("UnlockedLevel", Prefs.GetInt("UnlockedLevel") + 1);
+    }
+
+    public void MissionComplete(int Coins)
+    {
+        gameManager.m_audio_Source.PlayOneShot(Level_compt_clip);
+        MissionCompletePanel.SetActive(true);
+        Prefs.SetInt("Coin", Prefs.GetInt("Coin") + Coins);
+        CurrentTimer().Enabled = false;
+    }
+
+    public void MissionFailed()
+    {
+        CurrentTimer().Enabled = false;
+        gameManager.m_audio_Source.PlayOneShot(Level_Fail_clip);
+        MissionFailedPanel.SetActive(true);
+    }
+
+    private static Timerr CurrentTimer() => ActivityManager.Instance.CurrentActivity.GetComponent<Timerr>()!;
+
+    // ---- buttons ----
+
+    public void Pause()
+    {
+        pausePanel.SetActive(true);
+        Timerr.instance!.Pause_time(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        pausePanel.SetActive(false);
+        Timerr.instance!.Pause_time(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void Restart() => StartRoutine(LoadingScene(Scenes.ActiveSceneName));
+
+    public void MainMenu() => StartRoutine(LoadingScene("Mainmenu"));
+
+    public void LoadScene(string str) => StartRoutine(LoadingScene(str));
+
+    /// <summary>The following level, or a random one of levels 0 to 9 after the last.</summary>
+    public void Next()
+    {
+        int activity = Prefs.GetInt("Activity");
+        int next = activity < Total_activites - 1 ? activity + 1 : RandomSource.Range(0, 10);
+        Prefs.SetInt("Activity", next);
+        StartRoutine(LoadingScene(DataHandler.scenesData[Prefs.GetInt("Activity")].SceneName));
+    }
+
+    /// <summary>Completes the level without finishing it; takes effect at once.</summary>
+    public void SkipLevel()
+    {
+        level_skiped = true;
+        ActivityManager.Instance.CurrentActivity.ActivityComplete();
+        NextActivityUnlocked();
+    }
+
+    // ---- small helpers for scene bindings ----
+
+    public void Focus(bool focus) { }
+
+    public void HudFader() { }
+
+    public float BoolFloat(bool Value, float PositiveValue, float NegativeValue) => Value ? PositiveValue : NegativeValue;
+
+    public bool FloatBool(float value, float PositiveValue, float NegativeValue) => Maths.Approximately(value, PositiveValue);
+
+    private IEnumerator<object?> LoadingScene(string scene)
+    {
+        Time.TimeScale = 1f;
+        Loading.SetActive(true);
+        operation = Scenes.LoadAsync(scene);
+        while (!operation.IsDone) yield return null;
+    }
+}

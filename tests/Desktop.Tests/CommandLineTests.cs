@@ -1,0 +1,80 @@
+namespace HazardRide.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static (int Exit, DesktopOptions? Options, string Out, string Err) Parse(params string[] args)
+    {
+        DesktopOptions? seen = null;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = CommandLine.Run(args, o => { seen = o; return 0; }, output, error);
+        return (exit, seen, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_program()
+    {
+        var (exit, o, _, err) = Parse("--scene", "Level 3", "--frames", "180", "--screenshot", "out/shot.png",
+            "--fixed-dt", "0.0166667", "--data", "/tmp/hr", "--seed", "-7");
+        Assert.Equal(0, exit);
+        Assert.Equal("", err);
+        Assert.Equal(new DesktopOptions
+        {
+            Scene = "Level 3", Frames = 180, Screenshot = "out/shot.png", FixedDeltaTime = 0.0166667,
+            DataFolder = "/tmp/hr", Seed = -7,
+        }, o);
+    }
+
+    [Fact]
+    public void No_options_run_the_default_scene_in_a_window_until_closed()
+    {
+        var (exit, o, _, _) = Parse();
+        Assert.Equal(0, exit);
+        Assert.Equal(new DesktopOptions(), o);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_runs_nothing()
+    {
+        var (exit, o, output, _) = Parse("--help");
+        Assert.Equal(0, exit);
+        Assert.Null(o);
+        foreach (var name in new[] { "--scene", "--headless", "--frames", "--screenshot", "--fixed-dt", "--data", "--seed" })
+            Assert.Contains(name, output);
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames needs a positive whole number")]
+    [InlineData("--frames -3", "--frames needs a positive whole number")]
+    [InlineData("--frames many", "many")]
+    [InlineData("--fixed-dt abc", "'abc' is not a number of seconds")]
+    [InlineData("--fixed-dt 0", "outside 0 < S <= 1")]
+    [InlineData("--fixed-dt 2.5", "outside 0 < S <= 1")]
+    [InlineData("--fixed-dt NaN", "not a number of seconds")]
+    [InlineData("--seed 1.5", "1.5")]
+    [InlineData("--screenshot shot.bmp", "should end in .png")]
+    [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--scene", "--scene")]
+    public void A_bad_command_line_is_explained_and_exits_with_2(string line, string expected)
+    {
+        var (exit, o, _, err) = Parse(line.Split(' '));
+        Assert.Equal(CommandLine.UsageError, exit);
+        Assert.Null(o);
+        Assert.Contains(expected, err);
+        Assert.Contains("--help", err);
+    }
+
+    [Fact]
+    public void The_fixed_frame_time_is_read_the_same_in_every_culture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal(0.02, Parse("--fixed-dt", "0.02").Options!.FixedDeltaTime);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+}

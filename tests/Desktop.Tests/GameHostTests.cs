@@ -1,0 +1,90 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Desktop.Tests;
+
+public class GameHostTests
+{
+    private static (int Exit, string Out, string Err) Run(DesktopOptions o, Action<Engine>? scenes = null)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        return (GameHost.Run(o, output, error, scenes), output.ToString(), error.ToString());
+    }
+
+    /// <summary>Counts its frames and records them, and the quit, in the preferences.</summary>
+    private sealed class QuitRecorder : Component
+    {
+        private int frames;
+        protected override void OnFrame() => frames++;
+        protected override void OnApplicationQuit() => Engine.Current.Prefs.SetInt("FramesAtQuit", frames);
+    }
+
+    [Fact]
+    public void Headless_runs_the_asked_frames_then_quits_cleanly_with_the_preferences_saved()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 5, FixedDeltaTime = 0.02, DataFolder = data, Seed = 1 },
+                e => e.Scenes.Register("Recorder", () => new SceneObject("recorder").AddComponent<QuitRecorder>()));
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            Assert.Equal(5, new Preferences(data, new Logger()).GetInt("FramesAtQuit"));
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void The_demo_scene_runs_headless()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void An_unknown_scene_names_the_scenes_there_are()
+    {
+        var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 1, Scene = "Nowhere", DataFolder = Path.GetTempPath() });
+        Assert.Equal(CommandLine.UsageError, exit);
+        Assert.Contains("'Nowhere'", err);
+        Assert.Contains(DemoScene.Name, err);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_mode_points_at_headless()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var (exit, _, err) = Run(new DesktopOptions { Frames = 1 });
+            Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Contains("--headless", err);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_refused()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 1, DataFolder = Path.Combine(file, "sub") });
+            Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Contains("data folder", err);
+        }
+        finally { File.Delete(file); }
+    }
+}

@@ -1,0 +1,196 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game.Tests.bicycle;
+
+/// <summary>
+/// The physics step in isolation. A recording state outside the three known ones makes the input
+/// step read nothing, so a test can set the input values itself.
+/// </summary>
+public sealed class ControllerStepTests : BikeTest
+{
+    private const RecordingState ReadsNothing = (RecordingState)3;
+    private const float Step = 0.02f;
+
+    /// <summary>A bicycle floating in empty space (no gravity, nothing under it) with its inputs held by the test.</summary>
+    private void LoadInSpace()
+    {
+        InputState.For(Engine).Backend = Keys;
+        Run.Load("space", () => Bike = BicycleTemplate.Build(Vector3.zero, Quaternion.identity));
+        Controller = Bike.GetComponent<BicycleController>()!;
+        PhysicsWorld.Of(Engine).Gravity = Vector3.zero;
+        Controller.wayPointSystem.recordingState = ReadsNothing;
+        Run.Step(1, 0.001f); // set-up, no physics step yet
+    }
+
+    private Rigidbody[] Bodies => Bike.GetComponentsInChildren<Rigidbody>();
+
+    private Vector3 Momentum() => Bodies.Aggregate(Vector3.zero, (p, b) => p + b.Mass * b.Velocity);
+
+    private void SetForwardSpeed(float v)
+    {
+        foreach (var b in Bodies) { b.Velocity = new Vector3(0f, 0f, v); b.AngularVelocity = Vector3.zero; }
+    }
+
+    /// <summary>Forward momentum gained over one physics step with the given input (drag removed by a run without input).</summary>
+    private float PushOverOneStep(float speed, float axis)
+    {
+        float Measure(float a)
+        {
+            SetForwardSpeed(speed);
+            Controller.customAccelerationAxis = a;
+            Controller.rawCustomAccelerationAxis = a;
+            float before = Momentum().z;
+            Run.Step(1, Step);
+            return Momentum().z - before;
+        }
+        float idle = Measure(0f);
+        return Measure(axis) - idle;
+    }
+
+    [Theory]
+    // rolling forward slowly: backward push (0.5) and brake (2) act together
+    [InlineData(1f, -2.5f)]
+    // rolling forward above the reversing speed: the brake alone
+    [InlineData(4f, -2f)]
+    // rolling backwards slowly: the backward push alone
+    [InlineData(-1f, -0.5f)]
+    // rolling backwards fast: nothing
+    [InlineData(-3f, 0f)]
+    public void Backward_input_pushes_back_below_the_reversing_speed_and_brakes_while_rolling_forward(float speed, float curveMultiple)
+    {
+        LoadInSpace();
+        float expected = curveMultiple * Controller.accelerationCurve.Evaluate(-1f) * Step;
+        Assert.Equal(expected, PushOverOneStep(speed, -1f), 1);
+    }
+
+    [Fact]
+    public void Without_sprint_the_limit_decays_towards_the_relaxed_speed_by_dt_a_step_and_the_drive_waits_below_it()
+    {
+        LoadInSpace();
+        Controller.sprint = false;
+        Controller.currentTopSpeed = Controller.topSpeed;
+        SetForwardSpeed(11.95f);
+        Run.Step(1, Step);
+        float relaxed = Controller.topSpeed * Controller.relaxedSpeed;
+        float expected = Controller.topSpeed + (relaxed - Controller.topSpeed) * Step;
+        Assert.Equal(expected, Controller.currentTopSpeed, 4);
+
+        // Above the new limit the pedals push nothing; below it they do.
+        Assert.Equal(0f, PushOverOneStep(11.95f, 1f), 1);
+        Assert.Equal(Controller.accelerationCurve.Evaluate(1f) * Step, PushOverOneStep(10f, 1f), 1);
+    }
+
+    [Theory]
+    [InlineData(50f, 44f)]      // above the resting angle: 6° a step
+    [InlineData(12f, 6f)]       // and it may undershoot
+    [InlineData(5f, 5.5f)]      // below it: eases by 5·dt of the gap
+    [InlineData(10.7f, 10.7f)]  // whole degrees equal: stays
+    public void When_not_pedalling_the_crank_returns_to_its_resting_angle(float from, float after)
+    {
+        LoadTrack();
+        Controller.wayPointSystem.recordingState = ReadsNothing;
+        Seconds(1f);
+        Assert.Equal(10f, Controller.restingCrank);
+        Controller.customAccelerationAxis = 0f;
+        Controller.crankSpeed = from;
+        Run.Step(1, Step);
+        Assert.Equal(after, Controller.crankSpeed, 3);
+    }
+
+    /// <summary>Looks at the frame right after the controller's physics step, before the world moves it.</summary>
+    private sealed class AfterControllerProbe : Behaviour
+    {
+        public readonly List<(float Roll, float Lean, int Impact, bool Airborne, float Resting, float FrontVy, float RearVy)> Steps = new();
+        public BicycleController Bike = null!;
+
+        protected override void OnPhysicsStep()
+        {
+            float lean = Bike.turnLeanAmount + Bike.cycleOscillation + Bike.groundZ;
+            Steps.Add((Bike.Transform.EulerAngles.z, Maths.WrapAngle360(lean), Bike.impactFrames, Bike.isAirborne, Bike.restingCrank,
+                Bike.fWheelRb.Velocity.y, Bike.rWheelRb.Velocity.y));
+        }
+    }
+
+    private AfterControllerProbe Probe()
+    {
+        var p = Bike.AddComponent<AfterControllerProbe>();
+        p.Bike = Controller;
+        return p;
+    }
+
+    [Fact]
+    public void With_freestyle_off_the_roll_is_exactly_the_lean_plus_the_sway_after_every_step()
+    {
+        LoadTrack(buttons: true);
+        Seconds(0.5f);
+        var probe = Probe();
+        Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.LeftShift);
+        Seconds(3f);
+        Keys.Hold(KeyCode.A);
+        Seconds(2f);
+        Assert.True(probe.Steps.Count > 200);
+        Assert.Contains(probe.Steps, s => MathF.Abs(Maths.DeltaAngle(0f, s.Lean)) > 10f);
+        Assert.All(probe.Steps, s => Assert.True(MathF.Abs(Maths.DeltaAngle(s.Lean, s.Roll)) < 0.01f, $"roll {s.Roll} instead of {s.Lean}"));
+    }
+
+    [Fact]
+    public void A_hard_landing_opens_a_window_that_counts_as_air_time_and_keeps_the_wheels_from_bouncing_up()
+    {
+        LoadTrack(start: new Vector3(0f, 2.5f, 0f));
+        var probe = Probe();
+        Seconds(2f);
+        int start = probe.Steps.FindIndex(s => s.Impact == 30);
+        Assert.True(start > 0, "the landing did not open the window");
+        var window = probe.Steps.Skip(start).TakeWhile(s => s.Impact > 0).ToList();
+        // The triggering step and the 15 after it, unless it is re-triggered.
+        Assert.True(window.Count >= 16, $"window of {window.Count} steps");
+        Assert.Equal(15, window[1].Impact);
+        Assert.All(window, s =>
+        {
+            Assert.True(s.Airborne);
+            Assert.Equal(100f, s.Resting);
+            Assert.True(s.FrontVy <= 0f && s.RearVy <= 0f, "a wheel moved up inside the window");
+        });
+        Assert.False(probe.Steps[^1].Airborne);
+        Assert.Equal(10f, probe.Steps[^1].Resting);
+    }
+
+    [Fact]
+    public void A_hop_released_in_the_air_gives_no_push_but_still_clears_half_a_second_later()
+    {
+        LoadTrack(start: new Vector3(0f, 4f, 0f));
+        Run.Step(3, Frame);
+        Assert.True(Controller.isAirborne);
+        Keys.Hold(KeyCode.Space);
+        Run.Step(6, Frame);
+        Assert.True(Controller.isBunnyHopping);
+        float vyBefore = Controller.rb.Velocity.y;
+        Keys.Release(KeyCode.Space);
+        Run.Step(1, Frame);
+        Assert.Equal(-1, Controller.bunnyHopInputState);
+        // Only gravity acted over the frame: no jump.
+        Assert.True(Controller.rb.Velocity.y <= vyBefore + 0.01f, $"vy went from {vyBefore} to {Controller.rb.Velocity.y}");
+        Seconds(0.45f);
+        Assert.True(Controller.isBunnyHopping);
+        Seconds(0.1f);
+        Assert.False(Controller.isBunnyHopping);
+    }
+
+    [Fact]
+    public void A_hop_on_the_ground_lifts_the_frame_by_the_charge_times_the_strength_in_one_frame()
+    {
+        LoadTrack();
+        Seconds(1f);
+        Keys.Hold(KeyCode.Space);
+        Seconds(1f);
+        float charge = Controller.bunnyHopAmount;
+        // Held, the charge settles near 1 − 8·dt.
+        Assert.Equal(1f - 8f * Frame, charge, 2);
+        float vy = Controller.rb.Velocity.y;
+        Keys.Release(KeyCode.Space);
+        Run.Step(1, Frame);
+        Assert.Equal(charge, Controller.bunnyHopAmount, 4);
+        Run.Step(1, Frame);
+        Assert.True(Controller.rb.Velocity.y > vy + 0.5f * charge * Controller.bunnyHopStrength, "the frame did not jump");
+    }
+}

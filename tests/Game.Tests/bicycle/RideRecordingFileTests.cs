@@ -1,0 +1,98 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game.Tests.bicycle;
+
+public sealed class RideRecordingFileTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "hazardride-rec-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    private string PathOf(string name) => Path.Combine(dir, name);
+
+    private static WayPointSystem Sample()
+    {
+        var w = new WayPointSystem { recordingState = RecordingState.Record, frameIncrement = 3 };
+        w.Append(new Vector3(0.125f, 1.005f, -2.3456f), Quaternion.Euler(0, 90, 5), -1f, 0.9f, false, 0);
+        w.Append(new Vector3(1f, 2f, 3f), Quaternion.Euler(10, 45, 0), 1f, -1f, true, 1);
+        w.Append(new Vector3(4f, 5f, 6f), Quaternion.identity, 0f, 1f, true, -1);
+        return w;
+    }
+
+    [Fact]
+    public void Append_rounds_positions_to_two_decimals_with_halves_to_even_and_truncates_axes()
+    {
+        var w = Sample();
+        Assert.Equal(0.12f, w.bicyclePositionTransform[0].x);
+        Assert.Equal(-2.35f, w.bicyclePositionTransform[0].z, 5);
+        Assert.Equal(new Vector2Int(-1, 0), w.movementInstructionSet[0]);
+        Assert.Equal(new Vector2Int(1, -1), w.movementInstructionSet[1]);
+        Assert.Equal(3, w.Count);
+    }
+
+    [Fact]
+    public void A_saved_recording_loads_back_for_playback_sample_for_sample()
+    {
+        var original = Sample();
+        string path = PathOf("sub/ride.json");
+        RideRecordingFile.Save(original, path);
+
+        var loaded = RideRecordingFile.Load(path);
+
+        Assert.Equal(RecordingState.Playback, loaded.recordingState);
+        Assert.Equal(3, loaded.frameIncrement);
+        Assert.Equal(original.bicyclePositionTransform, loaded.bicyclePositionTransform);
+        Assert.Equal(original.movementInstructionSet, loaded.movementInstructionSet);
+        Assert.Equal(original.sprintInstructionSet, loaded.sprintInstructionSet);
+        Assert.Equal(original.bHopInstructionSet, loaded.bHopInstructionSet);
+        for (int i = 0; i < 3; i++) Assert.True(original.bicycleRotationTransform[i] == loaded.bicycleRotationTransform[i]);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("not json at all", "not valid JSON")]
+    [InlineData("{\"format\":\"Something.Else\",\"version\":1,\"frameIncrement\":1,\"samples\":[]}", "not a ride recording")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":2,\"frameIncrement\":1,\"samples\":[]}", "version 2")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":0,\"samples\":[]}", "frame increment 0")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1}", "no sample list")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,2],\"r\":[0,0,0,1]}]}", "sample 0 needs")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,2,3],\"r\":[0,0,0,3]}]}", "not a unit rotation")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,2,3],\"r\":[0,0,0,1],\"hop\":4}]}", "hop state 4")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,2,3],\"r\":[0,0,0,1],\"h\":7}]}", "outside -1..1")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,\"x\",3],\"r\":[0,0,0,1]}]}", "not valid JSON")]
+    public void A_corrupt_or_incompatible_file_is_refused_with_the_reason(string content, string reason)
+    {
+        Directory.CreateDirectory(dir);
+        string path = PathOf("bad.json");
+        File.WriteAllText(path, content);
+
+        var ex = Assert.Throws<RideRecordingException>(() => RideRecordingFile.Load(path));
+
+        Assert.Contains(reason, ex.Message);
+        Assert.Contains(path, ex.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_refused_clearly()
+    {
+        var ex = Assert.Throws<RideRecordingException>(() => RideRecordingFile.Load(PathOf("none.json")));
+        Assert.Contains("does not exist", ex.Message);
+    }
+
+    [Fact]
+    public void Saving_over_an_old_recording_replaces_it_whole()
+    {
+        string path = PathOf("ride.json");
+        RideRecordingFile.Save(Sample(), path);
+        var shorter = new WayPointSystem { frameIncrement = 1 };
+        shorter.Append(Vector3.one, Quaternion.identity, 0, 1, false, 0);
+        RideRecordingFile.Save(shorter, path);
+
+        var loaded = RideRecordingFile.Load(path);
+        Assert.Equal(1, loaded.Count);
+        Assert.Equal(1, loaded.frameIncrement);
+    }
+}

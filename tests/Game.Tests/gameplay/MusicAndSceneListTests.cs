@@ -1,0 +1,54 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Game.Tests.gameplay;
+
+public class MusicAndSceneListTests : GameTest
+{
+    private static MusicManager Music(string name)
+    {
+        var o = new SceneObject(name);
+        var m = o.AddComponent<MusicManager>();
+        m.background_audio = o.AddComponent<AudioSource>();
+        m.m_audios = [LevelFixture.Tone("level"), LevelFixture.Tone("menu")];
+        m.Onclick = LevelFixture.Tone("click", 0.1f);
+        return m;
+    }
+
+    [Fact]
+    public void The_newest_music_manager_is_the_instance_and_it_survives_scene_loads()
+    {
+        MusicManager? first = null, second = null;
+        Run.Load("menu", () => { first = Music("music 1"); second = Music("music 2"); });
+        Assert.Same(second, MusicManager.instance);
+        Run.Step();
+        Run.Load("level", () => new SceneObject("floor"));
+        Assert.True(first!.SceneObject);
+        Assert.True(second!.SceneObject);
+
+        second.Change_audio(1);
+        Assert.Same(second.m_audios[1], second.background_audio.Clip);
+        Assert.True(second.background_audio.IsPlaying);
+        second.AudioSourceStatus(false);
+        Assert.False(second.background_audio.IsPlaying);
+    }
+
+    [Fact]
+    public void A_second_scene_list_removes_itself_and_the_first_stays_in_use()
+    {
+        SceneDataHandler? first = null, second = null;
+        Run.Load("menu", () =>
+        {
+            first = new SceneObject("list").AddComponent<SceneDataHandler>();
+            first.scenesData = [new SceneData { SceneName = "Level A" }];
+        });
+        Run.Load("level", () =>
+        {
+            second = new SceneObject("list").AddComponent<SceneDataHandler>();
+            second.scenesData = [new SceneData { SceneName = "Level B" }];
+        });
+        Run.Step();
+        Assert.True(first!.SceneObject);
+        Assert.False(second!.SceneObject);
+        Assert.Equal("Level A", SceneDataHandler.Instance.scenesData[0].SceneName);
+    }
+}
