@@ -186,7 +186,7 @@ public class PhysicsBench
 
     private static World BuildRaw()
     {
-        var w = new World { AllowDeactivation = false, SubstepCount = 1, SolverIterations = (6, 4) };
+        var w = new World { AllowDeactivation = false, SubstepCount = 1, SolverIterations = (6, 4), SolveMode = SolveMode.Deterministic };
         var joined = new JoinedPairs();
         w.BroadPhaseFilter = joined;
 
