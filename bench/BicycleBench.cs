@@ -63,6 +63,50 @@ public class BicycleBench
     [Benchmark]
     public void SteadyRidingFrame() => riding.Step(1, Frame);
 
+    private HeadlessRunner? level;
+    /// <summary>Where the level's river begins (the course's z).</summary>
+    private const float RiverStart = 300f;
+
+    [IterationSetup(Target = nameof(RideTheLevelForAMinute))]
+    public void LoadLevel()
+    {
+        level = new HeadlessRunner();
+        InputState.For(level.Engine).Backend = new ScriptedInput();
+        GameScenes.Register(level.Engine);
+        // The full ride: the longest activity, so a minute of riding stays on the course.
+        level.Engine.Prefs.SetInt("Activity", 9);
+        level.Engine.Scenes.LoadNow(LevelScene.Name);
+        level.Step(2, Frame);
+    }
+
+    [IterationCleanup(Target = nameof(RideTheLevelForAMinute))]
+    public void DisposeLevel() => level?.Dispose();
+
+    /// <summary>
+    /// 60 s of game time in the game's level: the full ride from its start over the humps and
+    /// through the checkpoints, hopping every few seconds, braking to a stop before the river.
+    /// </summary>
+    [Benchmark]
+    public void RideTheLevelForAMinute()
+    {
+        var run = level!;
+        var input = (ScriptedInput)InputState.For(run.Engine).Backend!;
+        run.Engine.MakeCurrent();
+        var bike = run.Engine.Scenes.FindFirst<BicycleController>()!.Transform;
+        input.Hold(KeyCode.UpArrow);
+        for (int frame = 0; frame < 3600; frame++)
+        {
+            if (frame % 300 == 200) input.Hold(KeyCode.Space);
+            if (frame % 300 == 230) input.Release(KeyCode.Space);
+            if (bike.Position.z > RiverStart - 40f)
+            {
+                input.Release(KeyCode.UpArrow);
+                input.Hold(KeyCode.DownArrow);
+            }
+            run.Step(1, Frame);
+        }
+    }
+
     [IterationSetup(Target = nameof(RideOneMinute))]
     public void LoadMinute() => minute = Ride(out _);
 

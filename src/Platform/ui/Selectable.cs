@@ -35,7 +35,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The tint of the current state.</summary>
     public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 
-    protected internal override void OnCreate()
+    // Builders may add the graphic after the control, so look again whenever it comes on.
+    protected internal override void OnCreate() => FindTargetGraphic();
+    protected internal override void OnEnabled() => FindTargetGraphic();
+
+    private void FindTargetGraphic()
     {
         if (targetGraphic is null && GetComponent<Graphic>() is { } g) TargetGraphic = g;
     }

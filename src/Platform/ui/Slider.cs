@@ -51,7 +51,11 @@ public sealed class Slider : Selectable, IDragHandler
     public void OnDrag(PointerEvent e) => FollowPointer(e);
     public void OnEndDrag(PointerEvent e) { }
 
-    protected internal override void OnEnabled() => UpdateVisuals();
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        UpdateVisuals();
+    }
 
     private void FollowPointer(PointerEvent e)
     {

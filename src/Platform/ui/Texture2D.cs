@@ -44,7 +44,8 @@ public sealed class Texture2D
 
     /// <summary>
     /// Replaces this picture with PNG or JPEG bytes; the size becomes the picture's. On failure the
-    /// picture is left as it was.
+    /// picture is left as it was. Anything else, a picture above <see cref="MaxSide"/> a side, damaged
+    /// data and a JPEG cut short (one that lacks its end marker, as a broken download does) are refused.
     /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a readable PNG or JPEG picture.</exception>
     public void LoadImage(byte[] data)

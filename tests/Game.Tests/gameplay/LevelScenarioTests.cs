@@ -36,6 +36,14 @@ public class LevelScenarioTests : GameTest
         Assert.Equal(activity.Cash, Prefs.GetInt("Coin"));
         Assert.Equal(1, Prefs.GetInt("UnlockedLevel"));
         Assert.True(hub.Player.GetComponent<Rigidbody>()!.IsKinematic);
+
+        keys.Release(KeyCode.UpArrow);
+        keys.Hold(KeyCode.R);                             // the complete panel's Restart, from the keyboard
+        Run.Step();
+        keys.Release(KeyCode.R);
+        Assert.True(Run.StepUntil(() => GameManager.Instance != hub && ActivityManager.Instance.CurrentActivity is not null, 10));
+        Assert.Null(GameManager.Instance.last_check_point);
+        Assert.Equal(0f, GameManager.Instance.Player.Transform.Position.z, 2);
         Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
     }
 

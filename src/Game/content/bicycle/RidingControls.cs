@@ -26,6 +26,44 @@ public static class RidingControls
         (KeyCode.Space, "BHop"), (KeyCode.GamepadSouth, "BHop"),
     };
 
+    /// <summary>
+    /// Makes the six named buttons under a HUD's game controls riding buttons (their values and the
+    /// stick), binds the keys that have no binding of the HUD's own, and adds a Respawn button that
+    /// puts the bicycle back at the last checkpoint.
+    /// </summary>
+    public static void Equip(Transform gameControls, BicycleStatus status)
+    {
+        foreach (var (name, direction, _, _, _) in Layout)
+        {
+            var button = gameControls.Find(name) ?? throw new InvalidOperationException($"The game controls have no '{name}' button.");
+            var handler = button.SceneObject.GetComponent<MobileButtonHandler>() ?? button.SceneObject.AddComponent<MobileButtonHandler>();
+            handler.direction = direction;
+        }
+        gameControls.SceneObject.AddComponent<StickPressesButtons>();
+        var ui = UiSystem.Current;
+        ui.BindKey(KeyCode.RightShift, "Sprint");
+        ui.BindKey(KeyCode.GamepadWest, "Sprint");
+        ui.BindKey(KeyCode.GamepadSouth, "BHop");
+
+        var rect = RectTransform.CreateObject("Respawn", gameControls);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.AnchoredPosition = new Vector2(36f, -130f);
+        rect.SizeDelta = new Vector2(200f, 70f);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = new Color(0.08f, 0.08f, 0.10f, 0.45f);
+        image.CornerRadius = 18f;
+        var respawn = rect.SceneObject.AddComponent<Button>();
+        respawn.OnClick.AddPersistent(status.Set_camera);
+        var label = RectTransform.CreateObject("Label", rect.Transform);
+        label.StretchToParent();
+        var text = label.SceneObject.AddComponent<Text>();
+        text.Value = "RESPAWN";
+        text.FontSize = 30f;
+        text.RaycastTarget = false;
+        ui.BindKey(KeyCode.Backspace, "Respawn");
+    }
+
     /// <summary>Builds the buttons under a UI parent (normally the HUD's game controls) and binds the keys.</summary>
     public static SceneObject Build(Transform parent)
     {

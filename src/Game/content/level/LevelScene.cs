@@ -17,13 +17,14 @@ public static class LevelScene
         var hubObject = new SceneObject("GameManager");
         var hub = hubObject.AddComponent<GameManager>();
         hub.m_audio_Source = hubObject.AddComponent<AudioSource>();
-        SpawnBicycle(hub, look);
+        var bicycle = SpawnBicycle(hub);
 
         var ui = new SceneObject("HUD").AddComponent<UIManager>();
         ui.Level_compt_clip = GameSounds.LevelComplete();
         ui.Level_Fail_clip = GameSounds.LevelFailed();
         ui.Total_activites = Course.Activities.Length;
         var hud = LevelHud.Build(ui);
+        RidingControls.Equip(ui.Game_Controls.Transform, bicycle);
 
         AddMusic();
         AddSceneList();
@@ -50,19 +51,16 @@ public static class LevelScene
     }
 
     /// <summary>Puts the bicycle, its rider figure and the chase camera into the level and hands them to the hub.</summary>
-    private static void SpawnBicycle(GameManager hub, Looks look)
+    private static BicycleStatus SpawnBicycle(GameManager hub)
     {
-        var bike = StandInRider.Spawn(new Vector3(0f, 0.05f, -4f), Quaternion.identity, look);
+        var bike = BicycleTemplate.Build(new Vector3(0f, 0.05f, -4f), Quaternion.identity);
+        bike.AddComponent<OnTrigger_Enter>();
         hub.Player = bike;
         var rider = bike.Transform.Find("Rider")!.SceneObject;
         rider.AddComponent<Child>();
         hub.Child = rider;
-
-        var camera = new SceneObject("Chase camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().FieldOfView = 60f;
-        camera.GetComponent<Camera>()!.Far = 600f;
-        camera.AddComponent<StandInCamera>().Target = bike.Transform;
-        hub.bicycle_camera = camera;
+        hub.bicycle_camera = BicycleCameraRig.Build(bike);
+        return bike.GetComponent<BicycleStatus>()!;
     }
 
     private static void AddMusic()
