@@ -14,7 +14,8 @@ namespace HazardRide.Bench;
 /// One physics step of the game's worst case: a bicycle rig (frame and two hinged wheels) and an
 /// 11-body driven ragdoll (10 joints) resting on a 2,048-triangle terrain among 50 static boxes.
 /// The same bodies and constraints are built once through the engine's components and once on raw
-/// Jitter2, and stepped side by side (single-threaded, no sleeping, same solver settings).
+/// Jitter2, and stepped side by side (single-threaded, no sleeping, same solver settings); after
+/// the warm-up both worlds hold the same poses (within 1e-5) and the same 20 contacts.
 /// Run: dotnet run -c Release --project bench -- --filter '*PhysicsBench*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -49,7 +50,18 @@ public class PhysicsBench
         ("shin.R", 8, new(0.12f, 2.15f, 0), new(0.08f, 0.4f, 0), true, false),
     };
 
-    private static float Height(int x, int z) => 0.3f * MathF.Sin(x * 0.4f) * MathF.Cos(z * 0.3f);
+    // Waves, with a flat yard where the rig and the ragdoll rest (world x −4..8, z −4..4), so the two
+    // worlds settle into the same resting contacts.
+    private static float Height(int x, int z) =>
+        x is >= 12 and <= 24 && z is >= 12 and <= 20 ? 0f : 0.3f * MathF.Sin(x * 0.4f) * MathF.Cos(z * 0.3f);
+
+    // The ragdoll lies on its back, head towards +z, its limbs laid out from the standing pose below.
+    private static readonly Quaternion Lying = Quaternion.AngleAxis(90f, Vector3.right);
+    private static readonly Vector3 HipsStanding = new(0, 3f, 0), HipsLying = new(0, 0.13f, 0);
+
+    private static Vector3 LimbPosition(Vector3 standing) => HipsLying + Lying * (standing - HipsStanding);
+
+    private static Quaternion LimbRotation(bool alongX) => alongX ? Lying * Quaternion.AngleAxis(90f, Vector3.forward) : Lying;
 
     private static Vector3 BoxPosition(int i)
     {
@@ -58,8 +70,9 @@ public class PhysicsBench
     }
 
     // The rig: frame and two wheels, joined at the wheel centres about the frame's x axis.
-    private static readonly Vector3 FramePos = new(4, 1.3f, 0), FrameSize = new(0.2f, 0.4f, 1.2f);
-    private static readonly Vector3[] WheelPos = { new(4, 0.75f, 0.55f), new(4, 0.75f, -0.55f) };
+    // The frame may not roll or pitch (the bicycle controller holds its roll the same way), so the rig stands.
+    private static readonly Vector3 FramePos = new(4, 0.9f, 0), FrameSize = new(0.2f, 0.3f, 1.2f);
+    private static readonly Vector3[] WheelPos = { new(4, 0.35f, 0.55f), new(4, 0.35f, -0.55f) };
     private const float WheelRadius = 0.35f;
 
     [GlobalSetup]
@@ -85,6 +98,10 @@ public class PhysicsBench
 
     [Benchmark(Description = "engine physics step (world + reports)")]
     public void EngineStep() => world.Simulate(Dt);
+
+    /// <summary>Only the Jitter2 part of the engine's step: the rest of the engine step is the layer's own cost.</summary>
+    [Benchmark(Description = "engine's world, Jitter2 part only")]
+    public void EngineWorldOnly() => world.World.Step(Dt, multiThread: false);
 
     /// <summary>The three ground rays the bicycle casts every step, through the game-facing facade.</summary>
     [Benchmark(Description = "three ground ray casts")]
@@ -120,6 +137,7 @@ public class PhysicsBench
         frame.AddComponent<BoxCollider>().Size = FrameSize;
         var frameBody = frame.AddComponent<Rigidbody>();
         frameBody.Mass = 10f;
+        frameBody.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         frame.AddComponent<ImpactProbe>();
         foreach (var p in WheelPos)
         {
@@ -140,8 +158,8 @@ public class PhysicsBench
         {
             var (name, parent, pos, size, capsule, alongX) = Limbs[i];
             var o = new SceneObject(name);
-            o.Transform.Position = pos;
-            if (alongX) o.Transform.Rotation = Quaternion.AngleAxis(90f, Vector3.forward);
+            o.Transform.Position = LimbPosition(pos);
+            o.Transform.Rotation = LimbRotation(alongX);
             if (capsule)
             {
                 var c = o.AddComponent<CapsuleCollider>();
@@ -162,13 +180,13 @@ public class PhysicsBench
     }
 
     /// <summary>A limb's joint lies halfway between its centre and its parent's.</summary>
-    private static Vector3 JointPoint(int i) => (Limbs[i].Position + Limbs[Limbs[i].Parent].Position) * 0.5f;
+    private static Vector3 JointPoint(int i) => LimbPosition((Limbs[i].Position + Limbs[Limbs[i].Parent].Position) * 0.5f);
 
     // ---------------- the same on raw Jitter2 ----------------
 
     private static World BuildRaw()
     {
-        var w = new World { AllowDeactivation = false, SubstepCount = 1, SolverIterations = (6, 4) };
+        var w = new World { AllowDeactivation = false, SubstepCount = 1, SolverIterations = (6, 4), SolveMode = SolveMode.Deterministic };
         var joined = new JoinedPairs();
         w.BroadPhaseFilter = joined;
 
@@ -197,6 +215,7 @@ public class PhysicsBench
         }
 
         var frame = Dynamic(w, new BoxShape(FrameSize.ToJ()), FramePos, Quaternion.identity, 10f);
+        frame.AllowedMotion = MotionAxes.Linear | MotionAxes.AngularY;
         foreach (var p in WheelPos)
         {
             var wheel = Dynamic(w, new SphereShape(WheelRadius), p, Quaternion.identity, 1f);
@@ -212,7 +231,7 @@ public class PhysicsBench
         {
             var (_, parent, pos, size, capsule, alongX) = Limbs[i];
             RigidBodyShape shape = capsule ? new CapsuleShape(size.x, size.y) : new BoxShape(size.ToJ());
-            bodies[i] = Dynamic(w, shape, pos, alongX ? Quaternion.AngleAxis(90f, Vector3.forward) : Quaternion.identity, 1f);
+            bodies[i] = Dynamic(w, shape, LimbPosition(pos), LimbRotation(alongX), 1f);
             if (parent < 0) continue;
             w.CreateConstraint<BallSocket>(bodies[parent], bodies[i]).Initialize(JointPoint(i).ToJ());
             joined.Add(bodies[parent], bodies[i]);
@@ -249,6 +268,7 @@ public class PhysicsBench
         b.Position = position.ToJ();
         b.Orientation = rotation.ToJ();
         b.Damping = (0f, 0.001f);
+        b.Friction = 0.6f; // the engine's default material
         return b;
     }
 }

@@ -68,7 +68,7 @@ internal sealed class ContactReporter(PhysicsWorld world, Engine engine)
     private Pair GetPair(Collider a, Collider b, bool trigger)
     {
         if (a.id > b.id) (a, b) = (b, a);
-        long key = ((long)a.id << 32) | (uint)b.id;
+        long key = KeyOf(a, b);
         if (pairs.TryGetValue(key, out var p)) return p;
         p = pool.Count > 0 ? pool.Pop() : new Pair();
         p.A = a; p.B = b; p.Trigger = trigger; p.Touching = false; p.Dead = false; p.Seen = 0;
@@ -77,6 +77,11 @@ internal sealed class ContactReporter(PhysicsWorld world, Engine engine)
         pairs[key] = p;
         return p;
     }
+
+    private static long KeyOf(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private bool SeenThisStep(Collider a, Collider b) => pairs.TryGetValue(KeyOf(a, b), out var p) && p.Seen == step;
 
     private void CollectContacts()
     {
@@ -143,7 +148,7 @@ internal sealed class ContactReporter(PhysicsWorld world, Engine engine)
                     if (trigger.attached is null && o.attached is null) continue;
                     if (o.IsTrigger && o.id < trigger.id) continue; // the pair is tested from the other trigger
                     if (!world.LayersCollide(trigger.SceneObject.Layer, o.SceneObject.Layer)) continue;
-                    if (!Overlaps(shape, other)) continue;
+                    if (SeenThisStep(trigger, o) || !Overlaps(shape, other)) continue; // one overlapping triangle of a mesh is enough
                     GetPair(trigger, o, trigger: true).Seen = step;
                 }
             }

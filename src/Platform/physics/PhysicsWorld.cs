@@ -39,6 +39,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         this.engine = engine;
         Array.Fill(layerCollisions, uint.MaxValue);
+        // Jitter2's regular solver orders work by hash sets whose order changes from one process to
+        // the next; the deterministic one gives the same trajectory on every run.
+        World.SolveMode = SolveMode.Deterministic;
         World.BroadPhaseFilter = new PairFilter(this);
         World.PreSubStep += OnPreSubStep;
         rayPre = AcceptsProxy;
@@ -70,6 +73,17 @@ public sealed class PhysicsWorld : IDisposable
     {
         get => baseIterations;
         set { if (value < 1) PhysicsGuard.Refuse(this, nameof(SolverIterations), value, "it must be 1 or more"); else { baseIterations = value; iterationsDirty = true; } }
+    }
+
+    /// <summary>
+    /// On (default): Jitter2's deterministic solver, so a scene and its inputs give the same
+    /// trajectory on every run. Off: its regular solver, whose order (and so its results) can differ
+    /// between runs of the program.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => World.SolveMode == SolveMode.Deterministic;
+        set => World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
     /// <summary>Whether bodies at rest may fall asleep (on by default; a sleeping body wakes when pushed, moved or touched).</summary>

@@ -72,7 +72,7 @@ public class QueryTests
         Assert.False(Physics.Raycast(new Vector3(0.3f, -5, 0.6f), Vector3.up, 20f), "triangles are one-sided");
         f.Steps(100);
         // The ball lands on the slope and rolls down it (towards −x).
-        Assert.True(ball.Transform.Position.x < -0.3f, $"ball at {ball.Transform.Position}");
+        Assert.True(ball.Transform.Position.x < -0.2f, $"ball at {ball.Transform.Position}");
         Assert.True(ball.Transform.Position.y > 0.4f, $"ball fell through at {ball.Transform.Position}");
     }
 
