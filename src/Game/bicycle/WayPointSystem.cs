@@ -11,7 +11,7 @@ namespace HazardRide.Game;
 public sealed class WayPointSystem
 {
     public RecordingState recordingState;
-    public int frameIncrement = 1;
+    public int frameIncrement;
     public List<Vector3> bicyclePositionTransform = new();
     public List<Quaternion> bicycleRotationTransform = new();
     public List<Vector2Int> movementInstructionSet = new();
