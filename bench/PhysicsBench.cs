@@ -14,8 +14,8 @@ namespace HazardRide.Bench;
 /// One physics step of the game's worst case: a bicycle rig (frame and two hinged wheels) and an
 /// 11-body driven ragdoll (10 joints) resting on a 2,048-triangle terrain among 50 static boxes.
 /// The same bodies and constraints are built once through the engine's components and once on raw
-/// Jitter2, and stepped side by side (single-threaded, no sleeping, same solver settings); after
-/// the warm-up both worlds hold the same poses (within 1e-5) and the same 20 contacts.
+/// Jitter2, and stepped side by side (single-threaded, deterministic solver, same solver settings).
+/// As while riding, the moving bodies never sleep and the scenery does.
 /// Run: dotnet run -c Release --project bench -- --filter '*PhysicsBench*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -81,7 +81,8 @@ public class PhysicsBench
         run = new HeadlessRunner();
         run.Load("bench", BuildScene);
         world = PhysicsWorld.Of(run.Engine);
-        world.AllowSleeping = false;
+        // Riding keeps every body awake while the scenery sleeps: moving bodies never sleep here.
+        foreach (var rb in world.bodies) rb.body!.DeactivationTime = TimeSpan.FromDays(1);
         raw = BuildRaw();
         for (int i = 0; i < 150; i++) { world.Simulate(Dt); raw.Step(Dt, multiThread: false); }
     }
@@ -186,7 +187,7 @@ public class PhysicsBench
 
     private static World BuildRaw()
     {
-        var w = new World { AllowDeactivation = false, SubstepCount = 1, SolverIterations = (6, 4), SolveMode = SolveMode.Deterministic };
+        var w = new World { SubstepCount = 1, SolverIterations = (6, 4), SolveMode = SolveMode.Deterministic };
         var joined = new JoinedPairs();
         w.BroadPhaseFilter = joined;
 
@@ -269,6 +270,7 @@ public class PhysicsBench
         b.Orientation = rotation.ToJ();
         b.Damping = (0f, 0.001f);
         b.Friction = 0.6f; // the engine's default material
+        b.DeactivationTime = TimeSpan.FromDays(1);
         return b;
     }
 }

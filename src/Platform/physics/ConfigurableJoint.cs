@@ -208,7 +208,7 @@ public sealed class ConfigurableJoint : Component
 
     internal void BeforeStep(PhysicsWorld w, float dt)
     {
-        var own = Body;
+        var own = built is { Own: { } b } && b.body is not null ? b : Body;
         bool ready = own is not null && own.body is not null && (connectedBody is null || connectedBody.body is not null);
         if (!ready)
         {

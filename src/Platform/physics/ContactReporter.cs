@@ -29,6 +29,8 @@ internal sealed class ContactReporter(PhysicsWorld world, Engine engine)
 
     private const int TriggerEnterFlag = 1, TriggerStayFlag = 2, TriggerExitFlag = 4, CollisionEnterFlag = 8, CollisionStayFlag = 16, CollisionExitFlag = 32;
     private static readonly ConcurrentDictionary<Type, int> overrides = new();
+    // The reporter's own copy of the override table: plain lookups on the delivery path.
+    private readonly Dictionary<Type, int> localOverrides = new();
 
     private readonly Dictionary<long, Pair> pairs = new();
     private readonly Stack<Pair> pool = new();
@@ -231,7 +233,8 @@ internal sealed class ContactReporter(PhysicsWorld world, Engine engine)
         {
             if (Stale(p)) return;
             var c = comps[i];
-            if ((OverridesOf(c.GetType()) & flag) == 0 || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (c is Transform) continue;
+            if ((Flags(c.GetType()) & flag) == 0 || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (flag)
@@ -260,6 +263,12 @@ internal sealed class ContactReporter(PhysicsWorld world, Engine engine)
         CollisionStayFlag => nameof(Component.OnCollisionStay),
         _ => nameof(Component.OnCollisionExit),
     };
+
+    private int Flags(Type t)
+    {
+        if (!localOverrides.TryGetValue(t, out int f)) localOverrides[t] = f = OverridesOf(t);
+        return f;
+    }
 
     private static int OverridesOf(Type t) => overrides.GetOrAdd(t, static type =>
     {

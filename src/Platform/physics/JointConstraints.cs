@@ -83,6 +83,9 @@ internal sealed class JointConstraints
     /// <summary>The substep length the soft limits were built for (a change of step length rebuilds the joint).</summary>
     public float SubstepLength { get; }
 
+    /// <summary>The body on the joint's own object.</summary>
+    public Rigidbody Own => own;
+
     public bool Uses(Rigidbody rb) => ReferenceEquals(rb, own) || ReferenceEquals(rb, connected);
 
     private T Add<T>(Jitter2.World w) where T : Constraint, new()
