@@ -37,11 +37,4 @@ public sealed class BoxCollider : Collider
         into.Add(new BoxPart(this, s.ToJ()));
         return true;
     }
-
-    internal override ShapeMass MassAt(Vector3 scale)
-    {
-        Vector3 s = Vector3.Scale(size, Abs(scale));
-        float v = s.x * s.y * s.z;
-        return new ShapeMass(v, new Vector3(s.y * s.y + s.z * s.z, s.x * s.x + s.z * s.z, s.x * s.x + s.y * s.y) * (v / 12f));
-    }
 }

@@ -68,14 +68,4 @@ public sealed class CapsuleCollider : Collider
         into.Add(new CapsulePart(this, r, length));
         return true;
     }
-
-    internal override ShapeMass MassAt(Vector3 scale)
-    {
-        // Cylinder plus two half spheres, about the centre, axis along y (the shape's own frame).
-        Scaled(scale, out float r, out float l);
-        float vc = MathF.PI * r * r * l, vs = 4f / 3f * MathF.PI * r * r * r;
-        float iy = vc * r * r / 2f + vs * 0.4f * r * r;
-        float ix = vc * (3f * r * r + l * l) / 12f + vs * (0.4f * r * r + l * l / 4f + 3f * l * r / 8f);
-        return new ShapeMass(vc + vs, new Vector3(ix, iy, ix));
-    }
 }

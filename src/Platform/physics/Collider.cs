@@ -74,9 +74,6 @@ public abstract class Collider : Behaviour
     /// <summary>Builds the shapes at the collider's centre, sized by the given world scale; false when the size is unusable.</summary>
     internal abstract bool CreateShapes(Vector3 scale, List<RigidBodyShape> into);
 
-    /// <summary>Mass properties for the given scale (unit density).</summary>
-    internal abstract ShapeMass MassAt(Vector3 scale);
-
     /// <summary>Settings of the shape changed: rebuild it now if it is in the world.</summary>
     private protected void ShapeChanged() => world?.RebuildCollider(this);
 

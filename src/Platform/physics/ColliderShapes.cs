@@ -35,9 +35,3 @@ internal sealed class TrianglePart(Collider owner, TriangleMesh mesh, int index)
 {
     public Collider Owner => owner;
 }
-
-/// <summary>
-/// Mass properties of one collider at unit density, about its own centre and in its own axes
-/// (the axes of <see cref="Collider.ShapeRotation"/>).
-/// </summary>
-internal readonly record struct ShapeMass(float Volume, Vector3 Inertia);

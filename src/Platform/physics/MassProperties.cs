@@ -1,63 +1,72 @@
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace HazardRide.Platform;
 
-/// <summary>Mass, centre of mass and inertia of a compound body from its solid colliders.</summary>
+/// <summary>Mass, centre of mass and inertia of a compound body from the shapes of its solid colliders.</summary>
 internal static class MassProperties
 {
-    /// <summary>The inertia tensor about the centre of mass, in the body frame, for the body's mass; <paramref name="com"/> in the body frame.</summary>
-    public static JSymmetricMatrix Compute(Rigidbody rb, out Vector3 com)
+    /// <summary>
+    /// The inertia tensor about the centre of mass, in the body frame, for the body's mass;
+    /// <paramref name="com"/> in the body frame. Each shape's own unit-density figures come from
+    /// Jitter2 (so a single-shape body matches what Jitter2 computes for it); they are turned into
+    /// the body frame and summed with the parallel-axis rule, density = mass / volume.
+    /// </summary>
+    public static JSymmetricMatrix Compute(Rigidbody rb, List<(Collider Owner, RigidBodyShape Shape)> pieces, out Vector3 com)
     {
         float volume = 0f;
         Vector3 weighted = Vector3.zero;
-        foreach (var c in rb.parts)
+        foreach (var (c, shape) in pieces)
         {
             if (c.IsTrigger) continue;
-            var m = c.MassAt(c.builtScale);
-            if (m.Volume <= 0f) continue;
-            volume += m.Volume;
-            weighted += CenterOf(c) * m.Volume;
+            shape.CalculateMassInertia(out _, out JVector local, out float v);
+            if (!(v > 0f)) continue;
+            volume += v;
+            weighted += PieceCenter(c, local) * v;
         }
         com = rb.CenterOfMassIsSet
             ? Vector3.Scale(rb.CenterOfMassSetting, rb.builtScale)
             : volume > 0f ? weighted / volume : Vector3.zero;
+        if (volume <= 0f) return Cube(rb.Mass);
 
-        if (volume <= 0f)
-        {
-            // No solid shape: treat the body as a unit cube of its mass.
-            float i = rb.Mass / 6f;
-            return new JSymmetricMatrix(i, 0, 0, i, 0, i);
-        }
-
-        // Sum each part's tensor, turned into the body frame and moved to the centre of mass.
-        float xx = 0, xy = 0, xz = 0, yy = 0, yz = 0, zz = 0;
-        foreach (var c in rb.parts)
+        var sum = new JMatrix();
+        foreach (var (c, shape) in pieces)
         {
             if (c.IsTrigger) continue;
-            var m = c.MassAt(c.builtScale);
-            if (m.Volume <= 0f) continue;
-            Quaternion q = c.partRotation * c.ShapeRotation;
-            Vector3 ax = q * Vector3.right, ay = q * Vector3.up, az = q * Vector3.forward;
-            Vector3 d = CenterOf(c) - com;
-            float dd = d.sqrMagnitude, mv = m.Volume;
-            // R · diag(I) · Rᵀ, plus m(|d|²E − d dᵀ).
-            xx += ax.x * ax.x * m.Inertia.x + ay.x * ay.x * m.Inertia.y + az.x * az.x * m.Inertia.z + mv * (dd - d.x * d.x);
-            yy += ax.y * ax.y * m.Inertia.x + ay.y * ay.y * m.Inertia.y + az.y * az.y * m.Inertia.z + mv * (dd - d.y * d.y);
-            zz += ax.z * ax.z * m.Inertia.x + ay.z * ay.z * m.Inertia.y + az.z * az.z * m.Inertia.z + mv * (dd - d.z * d.z);
-            xy += ax.x * ax.y * m.Inertia.x + ay.x * ay.y * m.Inertia.y + az.x * az.y * m.Inertia.z - mv * d.x * d.y;
-            xz += ax.x * ax.z * m.Inertia.x + ay.x * ay.z * m.Inertia.y + az.x * az.z * m.Inertia.z - mv * d.x * d.z;
-            yz += ax.y * ax.z * m.Inertia.x + ay.y * ay.z * m.Inertia.y + az.y * az.z * m.Inertia.z - mv * d.y * d.z;
+            shape.CalculateMassInertia(out JSymmetricMatrix aboutOrigin, out JVector local, out float v);
+            if (!(v > 0f)) continue;
+            // About the piece's own centre of mass, then turned into the body frame: R · I · Rᵀ.
+            JMatrix i = aboutOrigin.ToMatrix();
+            i = JMatrix.Add(i, JMatrix.Multiply(Steiner(local.ToV()), -v));
+            JMatrix r = (c.partRotation * c.ShapeRotation).ToMatrix();
+            JMatrix turned = JMatrix.MultiplyTransposed(JMatrix.Multiply(r, i), r);
+            // Moved to the body's centre of mass.
+            sum = JMatrix.Add(sum, JMatrix.Add(turned, JMatrix.Multiply(Steiner(PieceCenter(c, local) - com), v)));
         }
         float density = rb.Mass / volume;
-        var tensor = new JSymmetricMatrix(xx * density, xy * density, xz * density, yy * density, yz * density, zz * density);
+        var tensor = new JSymmetricMatrix(sum.M11 * density, sum.M12 * density, sum.M13 * density, sum.M22 * density, sum.M23 * density, sum.M33 * density);
         // A body whose shapes are all flat or thin can come out singular: fall back to a cube.
-        if (!(tensor.Determinant() > 1e-18f))
-        {
-            float i = rb.Mass / 6f;
-            return new JSymmetricMatrix(i, 0, 0, i, 0, i);
-        }
-        return tensor;
+        return tensor.Determinant() > 1e-18f ? tensor : Cube(rb.Mass);
     }
 
-    private static Vector3 CenterOf(Collider c) => c.partPosition + c.partRotation * Vector3.Scale(c.ShapeCenter, c.builtScale);
+    /// <summary>Where a collider's shape is centred in its body's frame.</summary>
+    public static Vector3 CenterOf(Collider c) => c.partPosition + c.partRotation * Vector3.Scale(c.ShapeCenter, c.builtScale);
+
+    private static Vector3 PieceCenter(Collider c, JVector local) => CenterOf(c) + (c.partRotation * c.ShapeRotation) * local.ToV();
+
+    /// <summary>|d|²E − d dᵀ: the parallel-axis term per unit mass.</summary>
+    private static JMatrix Steiner(Vector3 d)
+    {
+        float dd = d.sqrMagnitude;
+        return new JMatrix(
+            dd - d.x * d.x, -d.x * d.y, -d.x * d.z,
+            -d.y * d.x, dd - d.y * d.y, -d.y * d.z,
+            -d.z * d.x, -d.z * d.y, dd - d.z * d.z);
+    }
+
+    private static JSymmetricMatrix Cube(float mass)
+    {
+        float i = mass / 6f;
+        return new JSymmetricMatrix(i, 0, 0, i, 0, i);
+    }
 }

@@ -78,6 +78,4 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < n; i++) into.Add(new TrianglePart(this, mesh, i));
         return true;
     }
-
-    internal override ShapeMass MassAt(Vector3 scale) => new(0f, Vector3.zero);
 }

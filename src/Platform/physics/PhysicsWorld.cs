@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
     internal readonly ContactReporter reporter;
     private readonly List<RigidBodyShape> scratch = new();
+    private readonly List<(Collider Owner, RigidBodyShape Shape)> pieces = new();
     private readonly List<IDynamicTreeProxy> proxies = new();
     private readonly uint[] layerCollisions = new uint[32];
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -254,18 +255,14 @@ public sealed class PhysicsWorld : IDisposable
         c.shapes.Clear();
     }
 
-    private void AddShapes(Collider c, JBody jb, Vector3 center, Quaternion rotation)
+    /// <summary>Adds a collider's shape to a Jitter2 body, wrapped only when it sits off the body's centre or turned.</summary>
+    private void AddShape(Collider c, JBody jb, RigidBodyShape piece, Vector3 center, Quaternion rotation)
     {
-        scratch.Clear();
-        if (!c.CreateShapes(c.builtScale, scratch)) return;
         bool offset = center.sqrMagnitude > 1e-12f || !JitterMath.IsIdentity(rotation);
-        foreach (var s in scratch)
-        {
-            RigidBodyShape shape = offset ? new OffsetPart(c, s, center.ToJ(), rotation.ToMatrix()) : s;
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.shapes.Add(shape);
-            shapeOwners[shape.ShapeId] = c;
-        }
+        RigidBodyShape shape = offset ? new OffsetPart(c, piece, center.ToJ(), rotation.ToMatrix()) : piece;
+        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.shapes.Add(shape);
+        shapeOwners[shape.ShapeId] = c;
     }
 
     // ================= building =================
@@ -277,7 +274,9 @@ public sealed class PhysicsWorld : IDisposable
         ForgetShapes(c);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         c.builtScale = t.LossyScale;
-        AddShapes(c, jb, Vector3.Scale(c.ShapeCenter, c.builtScale), c.ShapeRotation);
+        scratch.Clear();
+        if (c.CreateShapes(c.builtScale, scratch))
+            foreach (var piece in scratch) AddShape(c, jb, piece, Vector3.Scale(c.ShapeCenter, c.builtScale), c.ShapeRotation);
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
         c.poseVersion = ChainVersion(t);
@@ -305,13 +304,17 @@ public sealed class PhysicsWorld : IDisposable
             c.poseVersion = RelativeVersion(ct, t);
         }
 
-        var inertia = MassProperties.Compute(rb, out Vector3 com);
-        rb.comBody = com;
+        pieces.Clear();
         foreach (var c in rb.parts)
         {
-            Vector3 center = c.partPosition + c.partRotation * Vector3.Scale(c.ShapeCenter, c.builtScale) - com;
-            AddShapes(c, jb, center, c.partRotation * c.ShapeRotation);
+            scratch.Clear();
+            if (c.CreateShapes(c.builtScale, scratch))
+                foreach (var shape in scratch) pieces.Add((c, shape));
         }
+        var inertia = MassProperties.Compute(rb, pieces, out Vector3 com);
+        rb.comBody = com;
+        foreach (var (c, shape) in pieces)
+            AddShape(c, jb, shape, MassProperties.CenterOf(c) - com, c.partRotation * c.ShapeRotation);
         jb.SetMassInertia(in inertia, rb.Mass);
         jb.Position = (p + r * com).ToJ();
         jb.Orientation = r.ToJ();

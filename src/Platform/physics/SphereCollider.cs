@@ -33,12 +33,4 @@ public sealed class SphereCollider : Collider
         into.Add(new SpherePart(this, r));
         return true;
     }
-
-    internal override ShapeMass MassAt(Vector3 scale)
-    {
-        float r = ScaledRadius(scale);
-        float v = 4f / 3f * MathF.PI * r * r * r;
-        float i = 0.4f * v * r * r;
-        return new ShapeMass(v, new Vector3(i, i, i));
-    }
 }
