@@ -8,7 +8,7 @@ namespace HazardRide.Bench;
 /// rows): laying it out and hit-testing ten pointers, and whole engine frames with a finger held
 /// on a button or dragging across the screen.
 /// </summary>
-/// <remarks>Run: <c>dotnet run -c Release --project bench -- --filter '*UiBench*' --job short --inProcess</c>.</remarks>
+/// <remarks>Run: <c>dotnet run -c Release --project bench -- --filter '*UiBench*' --job short</c>.</remarks>
 [MemoryDiagnoser]
 public class UiBench
 {

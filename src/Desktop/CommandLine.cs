@@ -34,11 +34,14 @@ public static class CommandLine
             HelpName = "FILE",
         };
 
+        var record = new Option<string>("--record") { Description = "Record the ride and save it to FILE when the level ends or the program quits.", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play back the ride recorded in FILE instead of reading the controls.", HelpName = "FILE" };
+
         scene.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError("--scene needs a scene name.");
         });
-        foreach (var pathOption in new[] { screenshot, data, check })
+        foreach (var pathOption in new[] { screenshot, data, check, record, replay })
         {
             pathOption.AcceptLegalFilePathsOnly();
             pathOption.Validators.Add(r =>
@@ -49,7 +52,7 @@ public static class CommandLine
 
         var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
         {
-            scene, headless, frames, screenshot, fixedDt, data, seed, check,
+            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay,
         };
         screenshot.Validators.Add(r =>
         {
@@ -60,6 +63,8 @@ public static class CommandLine
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
+            if (r.GetValue(record) is not null && r.GetValue(replay) is not null)
+                r.AddError("--record and --replay cannot be combined: a replayed ride is not recorded again.");
         });
         root.SetAction(r => run(new DesktopOptions
         {
@@ -71,6 +76,8 @@ public static class CommandLine
             DataFolder = r.GetValue(data),
             Seed = r.GetValue(seed),
             CheckScreenshot = r.GetValue(check),
+            RecordFile = r.GetValue(record),
+            ReplayFile = r.GetValue(replay),
         }));
 
         var result = root.Parse(args);

@@ -19,4 +19,8 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     /// <summary>Only check that this PNG is not one flat colour, then exit (used by CI).</summary>
     public string? CheckScreenshot { get; init; }
+    /// <summary>Record the ride into this file.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>Play back the ride recorded in this file.</summary>
+    public string? ReplayFile { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using HazardRide.Desktop.Audio;
 using HazardRide.Desktop.Input;
 using HazardRide.Desktop.Render;
+using HazardRide.Game;
 using HazardRide.Platform;
 
 namespace HazardRide.Desktop;
@@ -35,8 +36,9 @@ public static class GameHost
             Clock = fixedClock ?? (IClock)new StopwatchClock(),
             DataFolder = data,
             Seed = o.Seed ?? Random.Shared.Next(),
-            LogSinks = new ILogSink[] { new ConsoleLogSink() },
+            LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
         });
+        if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
         (registerScenes ?? SceneList.Register)(engine);
         string scene = o.Scene ?? SceneList.DefaultScene(engine);
         if (!engine.Scenes.Contains(scene))
@@ -52,6 +54,27 @@ public static class GameHost
         Console.CancelKeyPress += onCancel;
         try { return o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error); }
         finally { Console.CancelKeyPress -= onCancel; }
+    }
+
+    /// <summary>The log of the last run, in the data folder.</summary>
+    public const string LogFileName = "hazardride.log";
+
+    /// <summary>Sets up ride recording or replay for the bicycles the scenes build; false after telling why a replay file is unusable.</summary>
+    private static bool ApplyRideRecording(DesktopOptions o, TextWriter error)
+    {
+        RideRecordingOptions.RecordPath = o.RecordFile is null ? null : Path.GetFullPath(o.RecordFile);
+        RideRecordingOptions.ClearReplay();
+        if (o.ReplayFile is null) return true;
+        try
+        {
+            RideRecordingOptions.LoadReplay(o.ReplayFile);
+            return true;
+        }
+        catch (RideRecordingException e)
+        {
+            error.WriteLine($"The ride in '{o.ReplayFile}' cannot be played back: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Counts frames and moves a fixed clock.</summary>

@@ -15,13 +15,13 @@ public class CommandLineTests
     public void Every_option_reaches_the_program()
     {
         var (exit, o, _, err) = Parse("--scene", "Level 3", "--frames", "180", "--screenshot", "out/shot.png",
-            "--fixed-dt", "0.0166667", "--data", "/tmp/hr", "--seed", "-7");
+            "--fixed-dt", "0.0166667", "--data", "/tmp/hr", "--seed", "-7", "--replay", "ride.json");
         Assert.Equal(0, exit);
         Assert.Equal("", err);
         Assert.Equal(new DesktopOptions
         {
             Scene = "Level 3", Frames = 180, Screenshot = "out/shot.png", FixedDeltaTime = 0.0166667,
-            DataFolder = "/tmp/hr", Seed = -7,
+            DataFolder = "/tmp/hr", Seed = -7, ReplayFile = "ride.json",
         }, o);
     }
 
@@ -54,6 +54,7 @@ public class CommandLineTests
     [InlineData("--seed 1.5", "1.5")]
     [InlineData("--screenshot shot.bmp", "should end in .png")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    [InlineData("--record a.json --replay b.json", "cannot be combined")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--frames", "--frames")]
     [InlineData("--scene", "--scene")]

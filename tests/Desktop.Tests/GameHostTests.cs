@@ -87,4 +87,35 @@ public class GameHostTests
         }
         finally { File.Delete(file); }
     }
+
+    [Fact]
+    public void A_recorded_ride_is_saved_at_quit_and_replays_while_a_corrupt_one_is_refused()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
+        string ride = Path.Combine(data, "ride.json");
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            Assert.True(File.Exists(ride));
+            Assert.True(File.Exists(Path.Combine(data, GameHost.LogFileName)));
+
+            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+
+            string bad = Path.Combine(data, "bad.json");
+            File.WriteAllText(bad, "{\"format\": \"something else\"");
+            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 5, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = bad });
+            Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Contains("cannot be played back", err);
+        }
+        finally
+        {
+            HazardRide.Game.RideRecordingOptions.RecordPath = null;
+            HazardRide.Game.RideRecordingOptions.ClearReplay();
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
 }

@@ -101,8 +101,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Side of the square area around the view that gets sun shadows, in metres.</summary>
     public float ShadowDistance { get; set; } = 60f;
 
-    public bool ShadowsAvailable => shadowMap is not null;
-
     /// <summary>Counters of the last frame, for the overlay and the benchmarks.</summary>
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }

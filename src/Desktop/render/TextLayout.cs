@@ -131,8 +131,8 @@ internal sealed class TextLayout
     public static float Measure(Font font, string s, float fontSize) =>
         s.Length == 0 ? 0f : Raylib.MeasureTextEx(font, s, fontSize, 0f).X;
 
-    /// <summary>Top-left corner of the block inside a box (top-left origin, y down), for an alignment.</summary>
-    public Vector2 Origin(float boxX, float boxTop, float boxW, float boxH, TextAlignment a, int line, out float lineX)
+    /// <summary>Top-left corner of a line inside a box (top-left origin, y down), for an alignment.</summary>
+    public Vector2 Origin(float boxX, float boxTop, float boxW, float boxH, TextAlignment a, int line)
     {
         float h = Height;
         float top = a switch
@@ -142,7 +142,7 @@ internal sealed class TextLayout
             _ => boxTop + (boxH - h) * 0.5f,
         };
         float lw = LineWidths[line];
-        lineX = a switch
+        float lineX = a switch
         {
             TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => boxX,
             TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => boxX + boxW - lw,

@@ -128,7 +128,7 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < layout.Pieces.Count; i++)
         {
             var piece = layout.Pieces[i];
-            var origin = layout.Origin(box.X, box.Y, box.Width, box.Height, text.Alignment, piece.Line, out _);
+            var origin = layout.Origin(box.X, box.Y, box.Width, box.Height, text.Alignment, piece.Line);
             EColor c = piece.Run < runs.Count ? runs[piece.Run].Color : item.Color;
             // Whole pixels keep the glyphs sharp.
             var at = new Vector2(MathF.Round(origin.X + piece.X), MathF.Round(origin.Y + (layout.LineHeight - size) * 0.5f));

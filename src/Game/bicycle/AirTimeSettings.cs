@@ -8,7 +8,7 @@ public sealed class AirTimeSettings
     public bool freestyle;
     public float airTimeRotationSensitivity;
     /// <summary>Ground distance (0.5..10) above which air time turns into a stunt.</summary>
-    public float heightThreshold = 0.5f;
+    public float heightThreshold;
     /// <summary>How fast the frame's attitude is pulled back.</summary>
     public float groundSnapSensitivity;
 }

@@ -74,14 +74,14 @@ public sealed partial class BicycleController
         }
 
         var w = wayPointSystem;
-        if (w.recordingState == RecordingState.Record && Time.FrameCount % FrameIncrement == 0)
+        if (w.recordingState == RecordingState.Record && Time.FrameCount % w.FrameSpacing == 0)
             w.Append(Transform.Position, Transform.Rotation, Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"), sprint, bunnyHopInputState);
     }
 
     private void PlayBack()
     {
         var w = wayPointSystem;
-        int step = FrameIncrement;
+        int step = w.FrameSpacing;
         long idx = Time.FrameCount / step;
         if (idx >= w.Count - 1) return;
         int i = (int)idx;
@@ -97,9 +97,6 @@ public sealed partial class BicycleController
         sprint = w.sprintInstructionSet[i];
         bunnyHopInputState = w.bHopInstructionSet[i];
     }
-
-    // A scene value below 1 would divide by zero; such a recording samples every frame.
-    private int FrameIncrement => Math.Max(1, wayPointSystem.frameIncrement);
 
     /// <summary>Eases an axis towards the raw reading of a named input axis.</summary>
     public float CustomInput(string axisName, ref float axis, float sensitivity, float gravity, bool isRaw = false) =>

@@ -27,7 +27,7 @@ public sealed partial class BicycleController
 
         Drive(v, dt, forward, right);
 
-        rb.CenterOfMass = stuntMode && frameBox is not null ? frameBox.Center : Vector3.zero + centerOfMassOffset;
+        rb.CenterOfMass = stuntMode && frameBox ? frameBox!.Center : Vector3.zero + centerOfMassOffset;
 
         SteeringVisuals(e, steer);
         CrankAndPedals(dt);

@@ -26,7 +26,7 @@ public sealed partial class BicycleController : Behaviour
     public float torque;
     public float topSpeed;
     /// <summary>Relaxed limit as a share of <see cref="topSpeed"/> (0.1..0.9).</summary>
-    public float relaxedSpeed = 0.6f;
+    public float relaxedSpeed;
     public float reversingSpeed;
     public Vector3 centerOfMassOffset;
     public bool isReversing;

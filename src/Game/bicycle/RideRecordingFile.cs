@@ -22,7 +22,7 @@ public static class RideRecordingFile
         NumberHandling = JsonNumberHandling.Strict,
     };
 
-    /// <summary>Writes the samples and frame spacing of a recording.</summary>
+    /// <summary>Writes the samples of a recording and the frame spacing they were taken at.</summary>
     public static void Save(WayPointSystem recording, string path)
     {
         ArgumentNullException.ThrowIfNull(recording);
@@ -35,7 +35,7 @@ public static class RideRecordingFile
         {
             Format = Format,
             Version = Version,
-            FrameIncrement = recording.frameIncrement,
+            FrameIncrement = recording.FrameSpacing,
             Samples = new SampleDoc[n],
         };
         for (int i = 0; i < n; i++)
@@ -84,7 +84,8 @@ public static class RideRecordingFile
         if (doc is null) throw Fail(path, "it holds no recording");
         if (doc.Format != Format) throw Fail(path, $"it is not a ride recording (format '{doc.Format ?? "missing"}')");
         if (doc.Version != Version) throw Fail(path, $"it has version {doc.Version}, this game reads version {Version}");
-        if (doc.FrameIncrement is < 1 or > 10) throw Fail(path, $"its frame increment {doc.FrameIncrement} is outside 1..10");
+        // Any spacing a recording can be taken at plays back; only one below a frame is nonsense.
+        if (doc.FrameIncrement < 1) throw Fail(path, $"its frame increment {doc.FrameIncrement} is below 1");
         if (doc.Samples is null) throw Fail(path, "it has no sample list");
 
         var result = new WayPointSystem { recordingState = RecordingState.Playback, frameIncrement = doc.FrameIncrement };

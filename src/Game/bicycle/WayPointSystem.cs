@@ -11,7 +11,7 @@ namespace HazardRide.Game;
 public sealed class WayPointSystem
 {
     public RecordingState recordingState;
-    public int frameIncrement = 1;
+    public int frameIncrement;
     public List<Vector3> bicyclePositionTransform = new();
     public List<Quaternion> bicycleRotationTransform = new();
     public List<Vector2Int> movementInstructionSet = new();
@@ -20,6 +20,12 @@ public sealed class WayPointSystem
 
     /// <summary>Number of complete samples.</summary>
     public int Count => movementInstructionSet.Count;
+
+    /// <summary>
+    /// The frames from one sample to the next as recording and playback use them: a
+    /// <see cref="frameIncrement"/> below 1 would divide by zero, so such a recording samples every frame.
+    /// </summary>
+    public int FrameSpacing => Math.Max(1, frameIncrement);
 
     /// <summary>Empties all five lists.</summary>
     public void Clear()

@@ -27,7 +27,7 @@ public class MusicManager : Behaviour
     public void Change_audio(int i)
     {
         background_audio.Clip = m_audios[i];
-        Audio.Stop();
+        // Play restarts the main clip on its own; a click still sounding on this source goes on.
         Audio.Play();
     }
 

@@ -103,16 +103,20 @@ public class UIManager : Behaviour, IUpdateOptimizer
     public void Pause()
     {
         pausePanel.SetActive(true);
-        Timerr.instance!.Pause_time(true);
+        LevelTimer().Pause_time(true);
         Time.TimeScale = 0f;
     }
 
     public void Resume()
     {
         pausePanel.SetActive(false);
-        Timerr.instance!.Pause_time(false);
+        LevelTimer().Pause_time(false);
         Time.TimeScale = 1f;
     }
+
+    // A timer left over from an unloaded level is as missing as none at all: the step stops here.
+    private static Timerr LevelTimer() =>
+        Timerr.instance ? Timerr.instance! : throw new InvalidOperationException("The level has no live timer to pause or resume.");
 
     public void Restart() => StartRoutine(LoadingScene(Scenes.ActiveSceneName));
 

@@ -1,6 +1,7 @@
 namespace HazardRide.Platform;
 
-public enum ScreenOrientation { Portrait, Landscape }
+/// <summary>How the screen is held: portrait when taller than wide, landscape when wider.</summary>
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
 
 /// <summary>Facts about the machine and the screen. The desktop sets them; tests set what they need.</summary>
 public sealed class DeviceInfo
@@ -13,7 +14,9 @@ public sealed class DeviceInfo
     /// <summary>The part of the screen not covered by notches or rounded corners, in pixels from the bottom left.</summary>
     public Rect? SafeAreaOverride { get; set; }
     public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, ScreenWidth, ScreenHeight);
-    public ScreenOrientation Orientation => ScreenHeight > ScreenWidth ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+    /// <summary>Set to simulate a device held a particular way; otherwise taken from the screen's shape.</summary>
+    public ScreenOrientation? OrientationOverride { get; set; }
+    public ScreenOrientation Orientation => OrientationOverride ?? (ScreenHeight > ScreenWidth ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft);
     public int SystemMemoryMb { get; set; } = 8192;
     public string DisplayName { get; set; } = "BMX Hazard Ride";
     public string ApplicationId { get; set; } = "com.hazardride.bmx";

@@ -42,6 +42,12 @@ public abstract class EngineObject
         Engine.Current.QueueDestroy(obj!, delaySeconds);
     }
 
+    /// <summary>Using a destroyed object stops the operation that meets it, as a missing reference does.</summary>
+    protected void ThrowIfDestroyed()
+    {
+        if (destroyed) throw new MissingReferenceException(this);
+    }
+
     internal bool DestroyQueued { get => destroyQueued; set => destroyQueued = value; }
     internal void MarkDestroyed() => destroyed = true;
 }

@@ -18,8 +18,8 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file; failures to write are ignored (the game must not stop for its log).</summary>
-public sealed class FileLogSink(string path) : ILogSink, IDisposable
+/// <summary>Writes lines to a file, appended or started afresh; failures to write are ignored (the game must not stop for its log).</summary>
+public sealed class FileLogSink(string path, bool append = true) : ILogSink, IDisposable
 {
     private StreamWriter? writer;
 
@@ -30,7 +30,7 @@ public sealed class FileLogSink(string path) : ILogSink, IDisposable
             if (writer is null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                writer = new StreamWriter(path, append: true) { AutoFlush = true };
+                writer = new StreamWriter(path, append) { AutoFlush = true };
             }
             writer.WriteLine($"{level,-7} {message}");
         }

@@ -45,6 +45,7 @@ public sealed class SceneObject : EngineObject
 
     public void SetActive(bool value)
     {
+        ThrowIfDestroyed();
         if (activeSelf == value) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
@@ -62,6 +63,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Attaches an already constructed component (used by cloning and by builders).</summary>
     public Component AddComponent(Component c)
     {
+        ThrowIfDestroyed();
         if (c is Transform) throw new InvalidOperationException("a scene object has exactly one transform");
         c.Attach(this);
         components.Add(c);

@@ -22,9 +22,9 @@ public sealed class Transform : Component
 
     public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
 
-    public Vector3 LocalPosition { get => localPosition; set { Guard(value); localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => localRotation; set { Guard(value); localRotation = Quaternion.Normalized(value); Version++; } }
-    public Vector3 LocalScale { get => localScale; set { Guard(value); localScale = value; Version++; } }
+    public Vector3 LocalPosition { get => localPosition; set { ThrowIfDestroyed(); Guard(value); localPosition = value; Version++; } }
+    public Quaternion LocalRotation { get => localRotation; set { ThrowIfDestroyed(); Guard(value); localRotation = Quaternion.Normalized(value); Version++; } }
+    public Vector3 LocalScale { get => localScale; set { ThrowIfDestroyed(); Guard(value); localScale = value; Version++; } }
     public Vector3 LocalEulerAngles { get => localRotation.eulerAngles; set => LocalRotation = Quaternion.Euler(value); }
 
     public Vector3 Position
@@ -84,6 +84,7 @@ public sealed class Transform : Component
     /// <summary>Moves this transform under a new parent (or to the root when null).</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
+        ThrowIfDestroyed();
         if (ReferenceEquals(newParent, parent)) return;
         for (var p = newParent; p is not null; p = p.parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"cannot parent '{Name}' under its own descendant");

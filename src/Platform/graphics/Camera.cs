@@ -79,11 +79,4 @@ public sealed class Camera : Behaviour
         // A stable sort keeps scene order among equal depths.
         return all.OrderBy(c => c.Depth).ToArray();
     }
-
-    /// <summary>Width over height of this camera's part of a screen of the given pixel size.</summary>
-    public float AspectFor(int screenWidth, int screenHeight)
-    {
-        float w = Viewport.width * screenWidth, h = Viewport.height * screenHeight;
-        return h > 0f && w > 0f ? w / h : 1f;
-    }
 }

@@ -97,6 +97,42 @@ public sealed class ControllerStepTests : BikeTest
         Assert.Equal(after, Controller.crankSpeed, 3);
     }
 
+    [Theory]
+    // steering spins the frame about the vertical, to the right for a right input
+    [InlineData(1f, 0f, 0f, 1f, 0f)]
+    // pedal input flips it backwards about its own right axis
+    [InlineData(0f, 1f, 1f, 0f, -1f)]
+    public void With_freestyle_on_air_time_above_the_threshold_is_a_stunt_that_the_inputs_spin(float steer, float raw, float acceleration, float upSpin, float rightSpin)
+    {
+        LoadTrack(start: new Vector3(0f, 8f, 0f));
+        Controller.airTimeSettings.freestyle = true;
+        Controller.wayPointSystem.recordingState = ReadsNothing;
+        Run.Step(2, Frame);
+        Controller.customSteerAxis = steer;
+        Controller.rawCustomAccelerationAxis = raw;
+        Controller.customAccelerationAxis = acceleration;
+        Run.Step(12, Frame);
+
+        Assert.True(Controller.stuntMode);
+        Assert.Equal(Bike.GetComponent<BoxCollider>()!.Center, Controller.rb.CenterOfMass);
+        Vector3 w = Controller.rb.AngularVelocity;
+        AssertSpin(upSpin, Vector3.Dot(w, Vector3.up));
+        AssertSpin(rightSpin, Vector3.Dot(w, Bike.Transform.Right));
+
+        // The first ray hit at or below the threshold ends it, and the riding centre of mass returns.
+        Controller.customSteerAxis = Controller.rawCustomAccelerationAxis = Controller.customAccelerationAxis = 0f;
+        Seconds(3f);
+        Assert.False(Controller.stuntMode);
+        Assert.Equal(Controller.centerOfMassOffset, Controller.rb.CenterOfMass);
+    }
+
+    // A spin of at least 1 rad/s in the given direction, or next to none about that axis.
+    private static void AssertSpin(float direction, float rate)
+    {
+        if (direction == 0f) Assert.True(MathF.Abs(rate) < 0.5f, $"spinning at {rate} rad/s about an axis no input acts on");
+        else Assert.True(direction * rate > 1f, $"spinning at {rate} rad/s instead of {direction} × more than 1");
+    }
+
     /// <summary>Looks at the frame right after the controller's physics step, before the world moves it.</summary>
     private sealed class AfterControllerProbe : Behaviour
     {

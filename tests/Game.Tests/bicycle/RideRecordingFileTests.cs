@@ -53,6 +53,25 @@ public sealed class RideRecordingFileTests : IDisposable
     }
 
     [Theory]
+    // Below 1 the recording was sampled every frame, and is saved as such.
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    // Beyond the usual range it is still a recording that plays back in step.
+    [InlineData(12, 12)]
+    public void A_recording_saves_the_spacing_it_was_sampled_at_and_loads_back(int frameIncrement, int spacing)
+    {
+        var w = Sample();
+        w.frameIncrement = frameIncrement;
+        string path = PathOf("ride.json");
+        RideRecordingFile.Save(w, path);
+
+        var loaded = RideRecordingFile.Load(path);
+
+        Assert.Equal(spacing, loaded.frameIncrement);
+        Assert.Equal(3, loaded.Count);
+    }
+
+    [Theory]
     [InlineData("not json at all", "not valid JSON")]
     [InlineData("{\"format\":\"Something.Else\",\"version\":1,\"frameIncrement\":1,\"samples\":[]}", "not a ride recording")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":2,\"frameIncrement\":1,\"samples\":[]}", "version 2")]

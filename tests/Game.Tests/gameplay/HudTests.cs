@@ -102,6 +102,31 @@ public class HudTests : GameTest
     }
 
     [Fact]
+    public void Pause_with_only_the_timer_of_an_unloaded_level_stops_before_freezing_the_game()
+    {
+        var first = Level([0]);
+        first.Registry.NextActivity();
+        Run.Step();
+        var old = Timerr.instance;
+        var f = Level([0]);                       // the new level's activity has not started yet
+        Assert.False(old);
+
+        var pause = new EventList();              // as a button would call it
+        pause.AddPersistent(f.Hud.Pause);
+        pause.Invoke();
+        Assert.True(f.Hud.pausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Logs.Contains("no live timer"));
+
+        f.Registry.NextActivity();                // its own timer takes over
+        Run.Step();
+        pause.Invoke();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Timerr.instance!.pause_timer);
+        Assert.Same(f.Activities[0].GetComponent<Timerr>(), Timerr.instance);
+    }
+
+    [Fact]
     public void Skip_completes_at_once_unlocking_once_and_a_later_failure_still_shows_the_failed_panel()
     {
         var f = Level([0, 1, 2, 3, 4, 5]);

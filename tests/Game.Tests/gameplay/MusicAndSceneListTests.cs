@@ -33,6 +33,23 @@ public class MusicAndSceneListTests : GameTest
     }
 
     [Fact]
+    public void Changing_track_restarts_the_music_from_its_start_and_leaves_a_click_sounding()
+    {
+        MusicManager? music = null;
+        Run.Load("menu", () => music = Music("music"));
+        music!.Onclick = LevelFixture.Tone("long click", 5f);
+        music.Change_audio(0);
+        Run.Step(30, 0.02f);
+        Assert.True(music.background_audio.PlaybackTime > 0.5f);
+
+        music.onbtnClick();
+        music.Change_audio(0);                    // same track again: back to its start
+        Assert.Equal(0f, music.background_audio.PlaybackTime);
+        Assert.True(music.background_audio.IsPlaying);
+        Assert.Equal(2, LevelFixture.Voices);     // the music and the click
+    }
+
+    [Fact]
     public void A_second_scene_list_removes_itself_and_the_first_stays_in_use()
     {
         SceneDataHandler? first = null, second = null;

@@ -21,7 +21,7 @@ public static class BicycleTemplate
     /// <summary>The template: each instance is a fresh bicycle at the origin, facing +z.</summary>
     public static Template Template { get; } = new(Name, () => Build());
 
-    /// <summary>Builds a bicycle as a root object (or under a parent) at the given pose.</summary>
+    /// <summary>Builds a bicycle as a root object at the given pose.</summary>
     public static SceneObject Build(Vector3? position = null, Quaternion? rotation = null)
     {
         Physics.IgnoreLayerCollision(BicycleController.BicycleLayer, BicycleController.BicycleLayer);

@@ -20,6 +20,9 @@ public static class RideRecordingOptions
     /// <summary>Loads a recording for playback; a corrupt or incompatible file throws <see cref="RideRecordingException"/> and changes nothing.</summary>
     public static void LoadReplay(string path) => Replay = RideRecordingFile.Load(path);
 
+    /// <summary>Rides from the controls again.</summary>
+    public static void ClearReplay() => Replay = null;
+
     internal static void ApplyTo(BicycleController controller)
     {
         var w = controller.wayPointSystem;

@@ -1,0 +1,7 @@
+namespace HazardRide.Platform;
+
+/// <summary>Thrown when code uses an object or component that has been destroyed.</summary>
+public sealed class MissingReferenceException(EngineObject target)
+    : InvalidOperationException($"The {target.GetType().Name} '{target.Name}' has been destroyed but is still being used.")
+{
+}

@@ -1,0 +1,40 @@
+using HazardRide.Platform;
+
+namespace HazardRide.Platform.Tests.core;
+
+public class MissingReferenceTests
+{
+    private sealed class Mover : Behaviour
+    {
+        public Transform? Target;
+        public bool Reached;
+        protected internal override void OnFrame()
+        {
+            Target!.Position = Vector3.one;   // stops here once the target is gone
+            Reached = true;
+        }
+    }
+
+    [Fact]
+    public void Using_a_destroyed_object_stops_the_operation_and_the_frame_goes_on()
+    {
+        using var run = new HeadlessRunner();
+        Mover? mover = null;
+        SceneObject? target = null;
+        run.Load("t", () =>
+        {
+            target = new SceneObject("target");
+            mover = new SceneObject("mover").AddComponent<Mover>();
+            mover.Target = target.Transform;
+        });
+        run.Step(1);
+        Assert.True(mover!.Reached);
+        EngineObject.Destroy(target);
+        run.Step(1);
+        mover.Reached = false;
+        run.Step(1);
+        Assert.False(mover.Reached);
+        Assert.True(run.Logs.Contains("The Transform 'target' has been destroyed but is still being used."));
+        Assert.Throws<MissingReferenceException>(() => target!.SetActive(true));
+    }
+}
