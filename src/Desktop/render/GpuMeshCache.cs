@@ -3,63 +3,21 @@ using EMesh = HazardRide.Platform.Mesh;
 
 namespace HazardRide.Desktop.Render;
 
-/// <summary>
-/// Engine meshes uploaded to the GPU, keyed by the mesh and re-uploaded when its version moves.
-/// A mesh nobody drew for a while is released, so meshes made and dropped at run time do not pile up.
-/// </summary>
-internal sealed unsafe class GpuMeshCache : IDisposable
+/// <summary>Engine meshes uploaded to the GPU.</summary>
+internal sealed unsafe class GpuMeshCache : GpuCache<EMesh, Mesh>
 {
-    private const int ReleaseAfterFrames = 600;
-
-    private sealed class Entry
-    {
-        public Mesh Gpu;
-        public int Version;
-        public long LastUsedFrame;
-    }
-
-    private readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EMesh> stale = new();
-    private long frame;
-
-    public int Count => entries.Count;
-
     /// <summary>The uploaded form of a mesh; false for an empty mesh (nothing to draw).</summary>
     public bool TryGet(EMesh mesh, out Mesh gpu)
     {
         if (mesh.TriangleCount == 0) { gpu = default; return false; }
-        if (!entries.TryGetValue(mesh, out var e))
-        {
-            e = new Entry { Gpu = Upload(mesh), Version = mesh.Version };
-            entries[mesh] = e;
-        }
-        else if (e.Version != mesh.Version)
-        {
-            Raylib.UnloadMesh(e.Gpu);
-            e.Gpu = Upload(mesh);
-            e.Version = mesh.Version;
-        }
-        e.LastUsedFrame = frame;
-        gpu = e.Gpu;
+        gpu = GetOrUpload(mesh);
         return true;
     }
 
-    /// <summary>Call once per drawn frame: releases meshes that went unused.</summary>
-    public void EndFrame()
-    {
-        frame++;
-        if (frame % 60 != 0) return;
-        foreach (var (mesh, e) in entries)
-            if (frame - e.LastUsedFrame > ReleaseAfterFrames) stale.Add(mesh);
-        foreach (var mesh in stale)
-        {
-            Raylib.UnloadMesh(entries[mesh].Gpu);
-            entries.Remove(mesh);
-        }
-        stale.Clear();
-    }
+    protected override int VersionOf(EMesh source) => source.Version;
+    protected override void Release(Mesh gpu) => Raylib.UnloadMesh(gpu);
 
-    private static Mesh Upload(EMesh source)
+    protected override Mesh Upload(EMesh source)
     {
         var v = source.Vertices;
         var n = source.Normals;
@@ -121,10 +79,4 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
-
-    public void Dispose()
-    {
-        foreach (var e in entries.Values) Raylib.UnloadMesh(e.Gpu);
-        entries.Clear();
-    }
 }

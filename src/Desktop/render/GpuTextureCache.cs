@@ -3,65 +3,23 @@ using ETexture = HazardRide.Platform.Texture2D;
 
 namespace HazardRide.Desktop.Render;
 
-/// <summary>Engine textures on the GPU, keyed by the texture and updated when its version moves; unused ones are released.</summary>
-internal sealed unsafe class GpuTextureCache : IDisposable
+/// <summary>Engine textures on the GPU; a texture whose size stays is updated in place.</summary>
+/// <param name="wrap">Clamp for UI pictures; repeat for textures tiled over meshes.</param>
+internal sealed unsafe class GpuTextureCache(TextureWrap wrap) : GpuCache<ETexture, Texture2D>
 {
-    private const int ReleaseAfterFrames = 600;
+    public Texture2D Get(ETexture texture) => GetOrUpload(texture);
 
-    private sealed class Entry
+    protected override int VersionOf(ETexture source) => source.Version;
+    protected override void Release(Texture2D gpu) => Raylib.UnloadTexture(gpu);
+
+    protected override Texture2D Refresh(ETexture source, Texture2D gpu)
     {
-        public Texture2D Gpu;
-        public int Version;
-        public long LastUsedFrame;
+        if (gpu.Width != source.Width || gpu.Height != source.Height) return base.Refresh(source, gpu);
+        fixed (byte* p = source.RawData) Raylib.UpdateTexture(gpu, p);
+        return gpu;
     }
 
-    private readonly Dictionary<ETexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ETexture> stale = new();
-    private readonly TextureWrap wrap;
-    private long frame;
-
-    /// <param name="wrap">Clamp for UI pictures; repeat for textures tiled over meshes.</param>
-    public GpuTextureCache(TextureWrap wrap) => this.wrap = wrap;
-
-    public Texture2D Get(ETexture texture)
-    {
-        if (!entries.TryGetValue(texture, out var e))
-        {
-            e = new Entry { Gpu = Upload(texture, wrap), Version = texture.Version };
-            entries[texture] = e;
-        }
-        else if (e.Version != texture.Version)
-        {
-            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
-            {
-                fixed (byte* p = texture.RawData) Raylib.UpdateTexture(e.Gpu, p);
-            }
-            else
-            {
-                Raylib.UnloadTexture(e.Gpu);
-                e.Gpu = Upload(texture, wrap);
-            }
-            e.Version = texture.Version;
-        }
-        e.LastUsedFrame = frame;
-        return e.Gpu;
-    }
-
-    public void EndFrame()
-    {
-        frame++;
-        if (frame % 60 != 0) return;
-        foreach (var (t, e) in entries)
-            if (frame - e.LastUsedFrame > ReleaseAfterFrames) stale.Add(t);
-        foreach (var t in stale)
-        {
-            Raylib.UnloadTexture(entries[t].Gpu);
-            entries.Remove(t);
-        }
-        stale.Clear();
-    }
-
-    private static Texture2D Upload(ETexture t, TextureWrap wrap)
+    protected override Texture2D Upload(ETexture t)
     {
         // The engine keeps rows top first, as GL takes them.
         uint id;
@@ -70,11 +28,5 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, wrap);
         return tex;
-    }
-
-    public void Dispose()
-    {
-        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Gpu);
-        entries.Clear();
     }
 }

@@ -66,6 +66,16 @@ public sealed class AnimationClip
         Version++;
     }
 
+    private AnimationClip SetTrack(string path, IEnumerable<float> keyTimes, Action<BoneTrack> setKeys)
+    {
+        CheckFits(path, keyTimes.Aggregate(0f, MathF.Max));
+        var track = FindTrack(path) ?? new BoneTrack(path);
+        setKeys(track);
+        if (!tracks.Contains(track)) tracks.Add(track);
+        Changed();
+        return this;
+    }
+
     /// <summary>Sets (or replaces) the rotation keys of a bone, blended linearly.</summary>
     public AnimationClip SetRotationKeys(string path, params RotationKey[] keys) => SetRotationKeys(path, TrackInterpolation.Linear, keys);
 
@@ -73,14 +83,7 @@ public sealed class AnimationClip
     public AnimationClip SetRotationKeys(string path, TrackInterpolation interpolation, params RotationKey[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
-        float last = 0f;
-        foreach (var k in keys) last = MathF.Max(last, k.Time);
-        CheckFits(path, last);
-        var track = FindTrack(path) ?? new BoneTrack(path);
-        track.SetRotations(interpolation, keys);
-        if (!tracks.Contains(track)) tracks.Add(track);
-        Changed();
-        return this;
+        return SetTrack(path, keys.Select(k => k.Time), t => t.SetRotations(interpolation, keys));
     }
 
     /// <summary>Sets (or replaces) the position keys of a bone, blended linearly.</summary>
@@ -90,14 +93,7 @@ public sealed class AnimationClip
     public AnimationClip SetPositionKeys(string path, TrackInterpolation interpolation, params PositionKey[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
-        float last = 0f;
-        foreach (var k in keys) last = MathF.Max(last, k.Time);
-        CheckFits(path, last);
-        var track = FindTrack(path) ?? new BoneTrack(path);
-        track.SetPositions(interpolation, keys);
-        if (!tracks.Contains(track)) tracks.Add(track);
-        Changed();
-        return this;
+        return SetTrack(path, keys.Select(k => k.Time), t => t.SetPositions(interpolation, keys));
     }
 
     /// <summary>Adds a named event; events at one time fire in the order they were added.</summary>
