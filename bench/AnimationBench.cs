@@ -1,7 +1,10 @@
-using BenchmarkDotNet.Attributes;
-using HazardRide.Platform;
-
 namespace HazardRide.Bench;
+
+using BenchmarkDotNet.Attributes;
+using HazardRide.Platform.Animation.Rigging;
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Four riders of 20 bones, each with an animator (two looping clips keyed on every bone, a

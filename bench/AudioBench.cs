@@ -1,7 +1,11 @@
-using BenchmarkDotNet.Attributes;
-using HazardRide.Platform;
-
 namespace HazardRide.Bench;
+
+using BenchmarkDotNet.Attributes;
+using HazardRide.Platform.Audio.Synth;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Effects;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>Sound mixing and particle simulation per frame.</summary>
 [MemoryDiagnoser]

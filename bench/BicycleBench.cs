@@ -1,9 +1,15 @@
+namespace HazardRide.Bench;
+
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
-using HazardRide.Game;
-using HazardRide.Platform;
-
-namespace HazardRide.Bench;
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Content.Level;
+using HazardRide.Game.Content;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// The bicycle: one controller physics step (its three ground rays included), one steady frame of

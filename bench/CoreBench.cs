@@ -1,7 +1,8 @@
-using BenchmarkDotNet.Attributes;
-using HazardRide.Platform;
-
 namespace HazardRide.Bench;
+
+using BenchmarkDotNet.Attributes;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>Frame dispatch, routines and scene building of the engine core.</summary>
 [MemoryDiagnoser]

@@ -1,17 +1,18 @@
+namespace HazardRide.Bench;
+
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using HazardRide.Desktop;
-using HazardRide.Desktop.Render;
-using HazardRide.Platform;
 using Raylib_cs;
-using EColor = HazardRide.Platform.Color;
-using EMesh = HazardRide.Platform.Mesh;
-using Transform = HazardRide.Platform.Transform;
+using HazardRide.Desktop.Render;
+using HazardRide.Desktop;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Ui;
+using EColor = HazardRide.Platform.Mathematics.Color;
+using Transform = HazardRide.Platform.Core.Transform;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
-
-namespace HazardRide.Bench;
 
 /// <summary>
 /// Whole frames of the first scene in a real window (run it under Xvfb for software GL, so only
@@ -147,7 +148,7 @@ public class FirstSceneBench
 
             var sun = Light.Sun(engine)!.Transform;
             var centre = cam.Position + cam.Forward * 20f;
-            lightView = GlFrame.View(centre - sun.Forward * 120f, HazardRide.Platform.Quaternion.LookRotation(sun.Forward));
+            lightView = GlFrame.View(centre - sun.Forward * 120f, HazardRide.Platform.Mathematics.Quaternion.LookRotation(sun.Forward));
             lightProjection = GlFrame.Orthographic(60f, 60f, 0.5f, 240f);
 
             lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);

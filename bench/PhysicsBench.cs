@@ -1,14 +1,16 @@
-using BenchmarkDotNet.Attributes;
-using HazardRide.Platform;
-using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
-using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
-using JointDrive = HazardRide.Platform.JointDrive;
-
 namespace HazardRide.Bench;
+
+using BenchmarkDotNet.Attributes;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Jitter2;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JointDrive = HazardRide.Platform.Physics.JointDrive;
 
 /// <summary>
 /// One physics step of the game's worst case: a bicycle rig (frame and two hinged wheels) and an

@@ -1,7 +1,10 @@
-using BenchmarkDotNet.Attributes;
-using HazardRide.Platform;
-
 namespace HazardRide.Bench;
+
+using BenchmarkDotNet.Attributes;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// A 300-element canvas (20 panels of a title and six labelled buttons, a scroll list of nine

@@ -1,8 +1,8 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
-using System.Globalization;
-
 namespace HazardRide.Desktop;
+
+using System.CommandLine.Parsing;
+using System.CommandLine;
+using System.Globalization;
 
 /// <summary>The program's options, parsed with System.CommandLine.</summary>
 public static class CommandLine

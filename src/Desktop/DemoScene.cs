@@ -1,6 +1,11 @@
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Effects;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// The first scene, shown until the game's scenes exist: a lit yard where boxes and a ball fall

@@ -1,7 +1,7 @@
-using HazardRide.Platform;
-using Raylib_cs;
-
 namespace HazardRide.Desktop;
+
+using Raylib_cs;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// The native window: opens it, keeps the engine's device facts (size, DPI, focus, minimised) in

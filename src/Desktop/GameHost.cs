@@ -1,11 +1,14 @@
+namespace HazardRide.Desktop;
+
 using System.Diagnostics;
 using HazardRide.Desktop.Audio;
 using HazardRide.Desktop.Input;
 using HazardRide.Desktop.Render;
-using HazardRide.Game;
-using HazardRide.Platform;
-
-namespace HazardRide.Desktop;
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Ui;
 
 /// <summary>Builds the engine from the options and runs its loop, in a window or headless.</summary>
 public static class GameHost

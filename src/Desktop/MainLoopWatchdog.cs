@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop;
+
+using System.Diagnostics;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// Watches the main loop from its own thread: when no frame has finished for longer than the

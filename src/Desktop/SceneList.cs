@@ -1,6 +1,6 @@
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop;
+
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// The build's scene list: the one place the program registers scenes. The first scene
@@ -10,7 +10,7 @@ public static class SceneList
 {
     public static void Register(Engine engine)
     {
-        HazardRide.Game.GameScenes.Register(engine);
+        HazardRide.Game.Content.GameScenes.Register(engine);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 

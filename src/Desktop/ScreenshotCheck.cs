@@ -1,6 +1,6 @@
-using StbImageSharp;
-
 namespace HazardRide.Desktop;
+
+using StbImageSharp;
 
 /// <summary>
 /// Tells a real picture from a blank one: a screenshot is blank when a single colour covers

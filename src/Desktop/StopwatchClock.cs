@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop;
+
+using System.Diagnostics;
+using HazardRide.Platform.Core;
 
 /// <summary>The wall clock the engine loop follows in a normal run.</summary>
 public sealed class StopwatchClock : IClock

@@ -1,5 +1,7 @@
 namespace HazardRide.Desktop.Tests;
 
+using HazardRide.Desktop;
+
 public class CommandLineTests
 {
     private static (int Exit, DesktopOptions? Options, string Out, string Err) Parse(params string[] args)

@@ -1,6 +1,9 @@
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop.Tests;
+
+using HazardRide.Desktop;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Ui;
 
 public class DemoSceneTests
 {

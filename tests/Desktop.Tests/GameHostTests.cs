@@ -1,6 +1,7 @@
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop.Tests;
+
+using HazardRide.Desktop;
+using HazardRide.Platform.Core;
 
 public class GameHostTests
 {
@@ -113,8 +114,8 @@ public class GameHostTests
         }
         finally
         {
-            HazardRide.Game.RideRecordingOptions.RecordPath = null;
-            HazardRide.Game.RideRecordingOptions.ClearReplay();
+            HazardRide.Game.Content.Bicycle.RideRecordingOptions.RecordPath = null;
+            HazardRide.Game.Content.Bicycle.RideRecordingOptions.ClearReplay();
             if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }

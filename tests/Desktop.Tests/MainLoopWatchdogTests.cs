@@ -1,7 +1,8 @@
-using System.Diagnostics;
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop.Tests;
+
+using System.Diagnostics;
+using HazardRide.Desktop;
+using HazardRide.Platform.Core;
 
 public class MainLoopWatchdogTests
 {

@@ -1,7 +1,7 @@
+namespace HazardRide.Desktop.Tests;
+
 using System.Buffers.Binary;
 using System.IO.Compression;
-
-namespace HazardRide.Desktop.Tests;
 
 /// <summary>A minimal PNG writer (8-bit RGBA, no filtering) for test pictures.</summary>
 internal static class Png

@@ -1,5 +1,7 @@
 namespace HazardRide.Desktop.Tests;
 
+using HazardRide.Desktop;
+
 public class ScreenshotCheckTests
 {
     private static byte[] Picture(int w, int h, Func<int, int, (int R, int G, int B)> colour)

@@ -1,9 +1,8 @@
-using HazardRide.Platform;
-
 // Game code keeps class-wide single instances; the tests of this assembly therefore run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace HazardRide.Game.Tests;
+
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// Base of game tests: a fresh headless engine per test, with class-wide game state reset through

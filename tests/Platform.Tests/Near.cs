@@ -1,6 +1,6 @@
-using HazardRide.Platform;
-
 namespace HazardRide.Platform.Tests;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>Assertions for floating-point engine values.</summary>
 public static class Near

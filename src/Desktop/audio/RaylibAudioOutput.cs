@@ -1,7 +1,8 @@
-using HazardRide.Platform;
-using Raylib_cs;
-
 namespace HazardRide.Desktop.Audio;
+
+using Raylib_cs;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// The mixer's sound through a Raylib audio stream (push style): every frame the stream's free

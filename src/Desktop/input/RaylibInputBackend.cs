@@ -1,8 +1,9 @@
-using HazardRide.Platform;
-using Raylib_cs;
-using EVector2 = HazardRide.Platform.Vector2;
-
 namespace HazardRide.Desktop.Input;
+
+using Raylib_cs;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Ui;
+using EVector2 = HazardRide.Platform.Mathematics.Vector2;
 
 /// <summary>
 /// Keyboard, mouse and the first gamepad, as the engine's input reads them. The left mouse

@@ -1,6 +1,6 @@
-using Raylib_cs;
-
 namespace HazardRide.Desktop.Render;
+
+using Raylib_cs;
 
 /// <summary>
 /// The bundled UI font (DejaVu Sans, regular and bold), rasterised once per pixel size in use so

@@ -1,6 +1,6 @@
-using System.Numerics;
-
 namespace HazardRide.Desktop.Render;
+
+using System.Numerics;
 
 /// <summary>The six planes of a view-projection (row-vector form), for skipping what cannot be seen.</summary>
 internal struct Frustum

@@ -1,10 +1,11 @@
-using System.Numerics;
-using HazardRide.Platform;
-using EVector3 = HazardRide.Platform.Vector3;
-using EQuaternion = HazardRide.Platform.Quaternion;
-using NVector3 = System.Numerics.Vector3;
-
 namespace HazardRide.Desktop.Render;
+
+using System.Numerics;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using EQuaternion = HazardRide.Platform.Mathematics.Quaternion;
+using EVector3 = HazardRide.Platform.Mathematics.Vector3;
+using NVector3 = System.Numerics.Vector3;
 
 /// <summary>
 /// The one place where the engine's left-handed frame (x right, y up, z forward) becomes GL's
@@ -24,7 +25,7 @@ public static class GlFrame
     public static NVector3 Direction(EVector3 d) => new(d.x, d.y, -d.z);
 
     /// <summary>Engine texture coordinates (v up) to GL's (v down the picture).</summary>
-    public static System.Numerics.Vector2 TexCoord(HazardRide.Platform.Vector2 uv) => new(uv.x, 1f - uv.y);
+    public static System.Numerics.Vector2 TexCoord(HazardRide.Platform.Mathematics.Vector2 uv) => new(uv.x, 1f - uv.y);
 
     /// <summary>The corner order GL needs for the engine triangle (a, b, c) to keep its front face.</summary>
     public static (int A, int B, int C) Triangle(int a, int b, int c) => (a, c, b);

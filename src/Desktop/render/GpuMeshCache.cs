@@ -1,7 +1,7 @@
-using Raylib_cs;
-using EMesh = HazardRide.Platform.Mesh;
-
 namespace HazardRide.Desktop.Render;
+
+using Raylib_cs;
+using EMesh = HazardRide.Platform.Graphics.Mesh;
 
 /// <summary>Engine meshes uploaded to the GPU.</summary>
 internal sealed unsafe class GpuMeshCache : GpuCache<EMesh, Mesh>

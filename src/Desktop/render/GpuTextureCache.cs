@@ -1,7 +1,7 @@
-using Raylib_cs;
-using ETexture = HazardRide.Platform.Texture2D;
-
 namespace HazardRide.Desktop.Render;
+
+using Raylib_cs;
+using ETexture = HazardRide.Platform.Ui.Texture2D;
 
 /// <summary>Engine textures on the GPU; a texture whose size stays is updated in place.</summary>
 /// <param name="wrap">Clamp for UI pictures; repeat for textures tiled over meshes.</param>

@@ -1,10 +1,12 @@
-using HazardRide.Platform;
+namespace HazardRide.Desktop.Render;
+
 using Raylib_cs;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Effects;
+using HazardRide.Platform.Mathematics;
 using NVector3 = System.Numerics.Vector3;
 using Texture2D = Raylib_cs.Texture2D;
-using Transform = HazardRide.Platform.Transform;
-
-namespace HazardRide.Desktop.Render;
+using Transform = HazardRide.Platform.Core.Transform;
 
 /// <summary>Draws every live particle as a soft round quad facing the camera, blended over the solid scene.</summary>
 internal sealed unsafe class ParticleRenderer : IDisposable

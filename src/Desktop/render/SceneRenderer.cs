@@ -1,14 +1,17 @@
+namespace HazardRide.Desktop.Render;
+
 using System.Diagnostics;
 using System.Numerics;
-using HazardRide.Platform;
 using Raylib_cs;
-using EColor = HazardRide.Platform.Color;
-using EMaterial = HazardRide.Platform.Material;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
+using EColor = HazardRide.Platform.Mathematics.Color;
+using EVector3 = HazardRide.Platform.Mathematics.Vector3;
+using EMaterial = HazardRide.Platform.Graphics.Material;
 using NVector3 = System.Numerics.Vector3;
 using RMaterial = Raylib_cs.Material;
-using Transform = HazardRide.Platform.Transform;
-
-namespace HazardRide.Desktop.Render;
+using Transform = HazardRide.Platform.Core.Transform;
 
 /// <summary>
 /// Draws what the scene graph holds: every active camera's view in depth order, each with the sky,
@@ -280,15 +283,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 DrawShadows(Transform cameraTransform)
     {
         var map = shadowMap!;
-        var lightRotation = Platform.Quaternion.LookRotation(sunTransform!.Forward);
+        var lightRotation = HazardRide.Platform.Mathematics.Quaternion.LookRotation(sunTransform!.Forward);
         // The shadowed square sits mostly ahead of the camera, where the eye looks.
         float size = ShadowDistance;
         var centre = cameraTransform.Position + Flat(cameraTransform.Forward) * (size * 0.35f);
         // Move in whole texels across the light's view so shadow edges do not crawl as the camera moves.
         float texel = size / map.Size;
-        var right = lightRotation * Platform.Vector3.right;
-        var up = lightRotation * Platform.Vector3.up;
-        float cr = Platform.Vector3.Dot(centre, right), cu = Platform.Vector3.Dot(centre, up);
+        var right = lightRotation * EVector3.right;
+        var up = lightRotation * EVector3.up;
+        float cr = EVector3.Dot(centre, right), cu = EVector3.Dot(centre, up);
         centre += right * (MathF.Round(cr / texel) * texel - cr) + up * (MathF.Round(cu / texel) * texel - cu);
 
         float reach = size * 2f;
@@ -319,10 +322,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return viewProjection;
     }
 
-    private static Platform.Vector3 Flat(Platform.Vector3 v)
+    private static EVector3 Flat(EVector3 v)
     {
-        var f = new Platform.Vector3(v.x, 0f, v.z);
-        return f.sqrMagnitude > 1e-6f ? f.normalized : Platform.Vector3.zero;
+        var f = new EVector3(v.x, 0f, v.z);
+        return f.sqrMagnitude > 1e-6f ? f.normalized : EVector3.zero;
     }
 
     /// <summary>Depth of the sky quad: just in front of the far plane, behind anything drawn.</summary>

@@ -1,6 +1,6 @@
-using Raylib_cs;
-
 namespace HazardRide.Desktop.Render;
+
+using Raylib_cs;
 
 /// <summary>A depth-only render target the sun's view is drawn into.</summary>
 internal sealed class ShadowMap : IDisposable

@@ -1,9 +1,8 @@
-using System.Diagnostics;
-using System.Numerics;
-using HazardRide.Platform;
-using Raylib_cs;
-
 namespace HazardRide.Desktop.Render;
+
+using System.Diagnostics;
+using Raylib_cs;
+using HazardRide.Platform.Core;
 
 /// <summary>The F3 overlay: frame rate, frame time, engine and physics time, draw counters and bytes allocated per frame.</summary>
 internal sealed class StatsOverlay

@@ -1,10 +1,9 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using HazardRide.Platform;
-using Raylib_cs;
-using Vector2 = System.Numerics.Vector2;
-
 namespace HazardRide.Desktop.Render;
+
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using HazardRide.Platform.Ui;
+using Vector2 = System.Numerics.Vector2;
 
 /// <summary>
 /// Lines and coloured pieces of a UI text at a size and width: words wrap at spaces to fit the

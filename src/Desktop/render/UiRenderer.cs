@@ -1,11 +1,12 @@
-using System.Numerics;
-using HazardRide.Platform;
-using Raylib_cs;
-using EColor = HazardRide.Platform.Color;
-using Rect = HazardRide.Platform.Rect;
-using Vector2 = System.Numerics.Vector2;
-
 namespace HazardRide.Desktop.Render;
+
+using System.Numerics;
+using Raylib_cs;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Ui;
+using EColor = HazardRide.Platform.Mathematics.Color;
+using Rect = HazardRide.Platform.Mathematics.Rect;
+using Vector2 = System.Numerics.Vector2;
 
 /// <summary>
 /// Draws the UI draw list over the 3D views, in framebuffer pixels: flat, rounded, textured and

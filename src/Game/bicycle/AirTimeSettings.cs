@@ -1,4 +1,4 @@
-namespace HazardRide.Game;
+namespace HazardRide.Game.Bicycle;
 
 /// <summary>Air time and mid-air stunts.</summary>
 [Serializable]

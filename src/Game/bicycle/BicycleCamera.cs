@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// Chases the bicycle from behind and above: follows its heading with a critically damped turn

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
 
 public sealed partial class BicycleController
 {

@@ -1,6 +1,9 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// Whether the rider is riding: on the bicycle or beside it, and whether a crash threw them off.

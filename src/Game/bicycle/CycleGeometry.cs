@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>The visible parts of the bicycle that the controller moves.</summary>
 [Serializable]

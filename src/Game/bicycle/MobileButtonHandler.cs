@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// An on-screen riding button: reports <see cref="direction"/> while a pointer is down on it and

@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Audio;
 
 /// <summary>The six on-screen riding buttons and the rider's death sounds.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>Crank and pedal geometry.</summary>
 [Serializable]

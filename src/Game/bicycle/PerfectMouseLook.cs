@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Turns the camera by a pointer drag ("Mouse X" / "Mouse Y") and tells <see cref="BicycleCamera"/>

@@ -1,4 +1,4 @@
-namespace HazardRide.Game;
+namespace HazardRide.Game.Bicycle;
 
 /// <summary>What the way-point system does with the rider's input.</summary>
 public enum RecordingState

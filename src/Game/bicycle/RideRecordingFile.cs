@@ -1,8 +1,8 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using System.Text.Json.Serialization;
+using System.Text.Json;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Ride recordings on disk (JSON). A file carries a format name and a version; loading checks

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// Makes the front fork slide and the rear swing arm turn on sprung joints (or locks both for a

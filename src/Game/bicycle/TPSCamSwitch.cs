@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// Chooses what the chase camera follows: the bicycle, the rider walking beside it, or after a

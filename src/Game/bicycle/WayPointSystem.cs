@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// A recorded ride: one sample every <see cref="frameIncrement"/> frames, kept in five parallel

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>Grip of the two wheels: x is static friction, y dynamic friction.</summary>
 [Serializable]

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Content.Environment;
+using HazardRide.Game.Content.Level;
+using HazardRide.Platform.Core;
 
 /// <summary>The game's scenes, registered in build order: the level first, so the program starts there.</summary>
 public static class GameScenes

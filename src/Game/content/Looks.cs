@@ -1,6 +1,9 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// The low-poly look of the content: a few shared meshes (unit sized, scaled per object) and the

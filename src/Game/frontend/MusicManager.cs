@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Frontend;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// Background music across scenes: track 0 is the level music, track 1 the menu music. The newest

@@ -1,4 +1,4 @@
-namespace HazardRide.Game;
+namespace HazardRide.Game.Frontend;
 
 /// <summary>One entry of the level scene list; lookups go by the entry's position, not <see cref="Index"/>.</summary>
 public sealed class SceneData

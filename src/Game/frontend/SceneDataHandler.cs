@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Frontend;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// The list that maps level indices to scene names. The first list loaded survives scene loads and

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Frontend;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// One playable level of a level scene. Dormant until the registry activates it; then it places the

@@ -1,4 +1,4 @@
-namespace HazardRide.Game;
+namespace HazardRide.Game.Gameplay;
 
 /// <summary>One activity of a level scene and the level index that selects it.</summary>
 public sealed class ActivityData

@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// The registry of a level scene's activities: activates the one whose level index equals the

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// Turns named keyframe events of the object's animator into event lists: the first entry with the

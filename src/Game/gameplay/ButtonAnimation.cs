@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Press effect of a button: <see cref="Go"/> shrinks it to <see cref="factor"/> of its size and it

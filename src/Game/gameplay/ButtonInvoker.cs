@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Ui;
 
 /// <summary>Presses a button from code: its click list runs whether or not it is interactable.</summary>
 public class ButtonInvoker : Behaviour

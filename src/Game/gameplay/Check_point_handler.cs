@@ -1,6 +1,9 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Physics;
+using HazardRide.Platform.Tween;
 
 /// <summary>
 /// A checkpoint volume. Taking it plays its sound, shows and animates its flag, hides its effect

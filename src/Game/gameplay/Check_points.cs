@@ -1,6 +1,4 @@
-using HazardRide.Platform;
-
-namespace HazardRide.Game;
+namespace HazardRide.Game.Gameplay;
 
 /// <summary>The checkpoint placed in levels: the last one taken is where the rider respawns.</summary>
 public class Check_points : Check_point_handler

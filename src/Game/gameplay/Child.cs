@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>The child figure: touchable, but touching it does nothing.</summary>
 public class Child : Behaviour, Intractable

@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>Reactions a scene attaches to a <see cref="TriggerEvents"/> at run time; they apply only while attached.</summary>
 public class ConditionalTriggerEvents : Behaviour

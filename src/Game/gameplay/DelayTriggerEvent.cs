@@ -1,7 +1,9 @@
-using System.Globalization;
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using System.Globalization;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 /// <summary>Runs its list after a delay; with a text label it shows the countdown in whole seconds.</summary>
 public class DelayTriggerEvent : Behaviour

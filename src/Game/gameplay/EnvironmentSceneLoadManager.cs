@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// Adds the level's environment scene on top of it behind a loading panel, and starts the activity

@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>Relays the object's life cycle (created, enabled, started, disabled) to event lists.</summary>
 public class EventTriggers : Behaviour

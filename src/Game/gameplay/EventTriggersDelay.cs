@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>Each time it is enabled, runs its list after <see cref="EnableDelay"/> seconds of game time.</summary>
 public class EventTriggersDelay : Behaviour

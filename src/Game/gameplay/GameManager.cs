@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// The hub of a level scene: how level code reaches the bicycle, the child figure, the chase camera,

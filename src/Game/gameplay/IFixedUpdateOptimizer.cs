@@ -1,4 +1,4 @@
-namespace HazardRide.Game;
+namespace HazardRide.Game.Gameplay;
 
 /// <summary>A component that registers a per-physics-step tick with the hub while it is enabled.</summary>
 public interface IFixedUpdateOptimizer

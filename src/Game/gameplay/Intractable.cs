@@ -1,4 +1,4 @@
-namespace HazardRide.Game;
+namespace HazardRide.Game.Gameplay;
 
 /// <summary>Something that reacts when the bicycle touches it.</summary>
 public interface Intractable

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Physics;
 
 /// <summary>The finish volume: freezes the bicycle and completes the current activity half a second later.</summary>
 public class Level_Complete_Trigger : Behaviour, Intractable

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>A volume that turns its lookers towards a tagged object entering it, about the vertical axis only.</summary>
 public class LookAtTrigger : Behaviour

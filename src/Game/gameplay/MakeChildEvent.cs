@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// A volume that adopts a tagged object while it is inside (keeping its world pose) and lets it go

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// The bicycle's side of the touch contract: every volume it enters gets one <c>Intraction</c>

@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>Relays enable and disable to event lists; <see cref="Timescale"/> is there for scene bindings.</summary>
 public class On_Enable : Behaviour

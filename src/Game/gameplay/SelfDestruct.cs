@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
 
 /// <summary>Removes its object after <see cref="selfdestruct_in"/> seconds of game time; 0 keeps it.</summary>
 public class SelfDestruct : Behaviour

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// The level countdown: shown as minutes and seconds in the HUD's timer text, warns once when

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// A volume that runs its event lists when a collider with one of its tags enters or leaves; once

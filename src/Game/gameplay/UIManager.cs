@@ -1,6 +1,10 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Gameplay;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Frontend;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// The level HUD: result, pause, timer and loading panels, the game controls, and every flow step

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>
 /// A float function of one variable given by keys with tangents, interpolated with cubic Hermite

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>A named moment of a clip; listeners on the animator's object receive it each time playback passes it.</summary>
 public sealed class AnimationEvent

@@ -1,4 +1,7 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
+
+using HazardRide.Platform.Animation.Rigging;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// The engine's animation pass, run in <see cref="FramePhase.Animation"/> (after the per-frame

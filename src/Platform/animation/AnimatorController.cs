@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>
 /// The state machine an <see cref="Animator"/> runs: parameters, named states with clips, and

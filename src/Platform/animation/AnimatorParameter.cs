@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>A named parameter of an <see cref="AnimatorController"/> with its starting value.</summary>
 public sealed class AnimatorParameter

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>Kinds of animator parameters.</summary>
 public enum AnimatorParameterType

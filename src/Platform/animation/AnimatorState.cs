@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>A named state of an <see cref="AnimatorController"/>: a clip played at a speed, and the transitions out of it.</summary>
 public sealed class AnimatorState

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>
 /// A move from one state (or from any state) to another when all its conditions hold and, if it

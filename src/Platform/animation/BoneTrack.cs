@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// The keyed local rotation and/or position of one bone in a clip. The bone is addressed by a

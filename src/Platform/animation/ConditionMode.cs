@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>How a transition condition tests its parameter.</summary>
 public enum ConditionMode

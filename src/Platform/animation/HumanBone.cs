@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>The bones of a humanoid figure that game code can ask an <see cref="Animator"/> for.</summary>
 public enum HumanBone

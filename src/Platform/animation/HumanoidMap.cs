@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>
 /// Which object of a figure plays which <see cref="HumanBone"/>: bone names (or paths below the

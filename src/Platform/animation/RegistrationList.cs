@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
+
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// An ordered list of components that may be added to or removed from while it is being walked

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>How a bone track moves between its keys.</summary>
 public enum TrackInterpolation

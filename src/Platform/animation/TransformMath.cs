@@ -1,4 +1,7 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// World poses read and written in one walk up the parent chain (the transform's own properties

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation;
 
 /// <summary>One test of a transition: a parameter, a mode and a threshold.</summary>
 public readonly record struct TransitionCondition(AnimatorParameter Parameter, ConditionMode Mode, float Threshold)

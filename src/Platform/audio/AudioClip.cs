@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio;
 
 /// <summary>
 /// A sound as PCM float samples in −1..1: mono or interleaved stereo, at any sample rate. A clip is

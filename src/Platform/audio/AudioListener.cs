@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio;
+
+using HazardRide.Platform.Core;
 
 /// <summary>What the player hears, as game code sets it: one master volume and one global pause for the current engine.</summary>
 public static class AudioListener

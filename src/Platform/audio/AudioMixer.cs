@@ -1,4 +1,7 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Mixes every playing voice of one engine into interleaved stereo float frames at the output's rate,

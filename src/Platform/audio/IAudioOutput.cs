@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio;
 
 /// <summary>
 /// A sound device the desktop puts behind the mixer (<see cref="AudioMixer.AttachOutput"/>). Two

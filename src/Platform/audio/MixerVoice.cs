@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio;
 
 /// <summary>One playing sound in the mixer's voice table. A free slot has no clip.</summary>
 internal struct MixerVoice

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio;
 
 /// <summary>The inner loops of the mixer: resampling one voice into the block, and the master stage.</summary>
 internal static class VoiceMixing

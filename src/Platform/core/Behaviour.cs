@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>A component with an enabled flag: a disabled behaviour gets no frame or physics steps.</summary>
 public abstract class Behaviour : Component

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>
 /// The one way class-wide state of the game is put back to its start value between runs of an

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
+
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// Something attached to a scene object. The engine calls the life-cycle steps below in its

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>How the screen is held: portrait when taller than wide, landscape when wider.</summary>
 public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }

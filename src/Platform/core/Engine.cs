@@ -1,6 +1,7 @@
-using System.Diagnostics;
+namespace HazardRide.Platform.Core;
 
-namespace HazardRide.Platform;
+using System.Diagnostics;
+using HazardRide.Platform.Physics;
 
 /// <summary>The points in a frame where the other layers plug in.</summary>
 public enum FramePhase

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed instance reads as absent through every

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>Per-engine time state. Read it through <see cref="Time"/>.</summary>
 public sealed class EngineTime

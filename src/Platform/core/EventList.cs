@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>
 /// A scene-assigned list of callbacks, invoked in order. Entries set by the scene builder are

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>Drives an engine without a window: the tests and the desktop's --headless mode use it.</summary>
 public sealed class HeadlessRunner : IDisposable

@@ -1,7 +1,7 @@
+namespace HazardRide.Platform.Core;
+
 using System.Collections.Concurrent;
 using System.Reflection;
-
-namespace HazardRide.Platform;
 
 /// <summary>
 /// Drives the component life cycle: creation, enabling, start, per-step dispatch, disabling and

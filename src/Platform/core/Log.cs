@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>Thrown when code uses an object or component that has been destroyed.</summary>
 public sealed class MissingReferenceException(EngineObject target)

@@ -1,7 +1,7 @@
+namespace HazardRide.Platform.Core;
+
 using System.Collections;
 using System.Reflection;
-
-namespace HazardRide.Platform;
 
 /// <summary>
 /// Copies a live object tree. Components are copied field by field; fields that refer to objects or

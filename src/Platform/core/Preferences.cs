@@ -1,7 +1,7 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
+namespace HazardRide.Platform.Core;
 
-namespace HazardRide.Platform;
+using System.Text.Json.Nodes;
+using System.Text.Json;
 
 /// <summary>
 /// The key → value store (integers, with floats and strings beside them). Missing keys read as 0

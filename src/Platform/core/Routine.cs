@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>Handle of a running timed routine. Yield it from another routine to wait for it.</summary>
 public sealed class Routine

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>
 /// Runs cooperative routines. A routine is an iterator; what it yields decides when it resumes:

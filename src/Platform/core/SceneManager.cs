@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>
 /// The build list of named scene builders and the loaded scenes. Loads are asynchronous: a load

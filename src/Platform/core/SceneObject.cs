@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// A node of the scene graph: a name, a tag, a layer, an active flag, a transform, children and

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
 
 /// <summary>A seedable random source: integers in [min, max), floats in [0, 1].</summary>
 public sealed class SeededRandom

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Core;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and its place in the

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Effects;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// A colour over a particle's life (0 = born, 1 = dies), blended linearly between keys (alpha

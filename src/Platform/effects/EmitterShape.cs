@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Effects;
 
 /// <summary>Where particles start and which way they fly.</summary>
 public enum EmitterShape

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Effects;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>One live particle as the renderer draws it: a camera-facing quad of <see cref="Size"/> at <see cref="Position"/>.</summary>
 public struct Particle

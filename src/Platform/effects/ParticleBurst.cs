@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Effects;
 
 /// <summary>
 /// A number of particles emitted at once, <see cref="Time"/> seconds into each pass of the system,

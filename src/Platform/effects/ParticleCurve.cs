@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Effects;
 
 /// <summary>
 /// A value over a particle's life (0 = born, 1 = dies), straight lines between keys and flat beyond

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Effects;
 
 /// <summary>Whether particles move with their emitter or stay where they were born.</summary>
 public enum SimulationSpace

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Effects;
 
 /// <summary>A value picked at random between two ends for each particle; a single number converts to a fixed range.</summary>
 public readonly record struct ValueRange(float Min, float Max)

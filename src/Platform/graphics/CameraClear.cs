@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Graphics;
 
 /// <summary>What a camera fills its view with before drawing the scene.</summary>
 public enum CameraClear

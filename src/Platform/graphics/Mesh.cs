@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Graphics;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Triangle geometry in the engine's frame (y up, z forward, x right), shared by any number of

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Graphics;
+
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// Draws a <see cref="Mesh"/> with a <see cref="Material"/> at its object's transform. Nothing is

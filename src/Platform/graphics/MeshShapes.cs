@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Graphics;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Builders of the procedural meshes. Round shapes are lathes: a profile in the (radius, y) plane

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Input;
 
 /// <summary>
 /// A source of device input: the desktop's keyboard, mouse and gamepad, or a test script. Polled

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Input;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>The current engine's input, as game code reads it (see <see cref="InputState"/>).</summary>
 public static class Input

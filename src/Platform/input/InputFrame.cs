@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Input;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// What a back end reports for one frame: the keys held now, the pointers down now, the stick,

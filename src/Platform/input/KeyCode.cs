@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Input;
 
 /// <summary>
 /// Keys the game can ask about. The desktop back end maps its own key codes onto these; gamepad

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Input;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// An input back end driven by a test: keys, pointers and the stick keep the state they were

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Input;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// One pointer (a finger, or the mouse while its button is held) as seen this frame. Positions

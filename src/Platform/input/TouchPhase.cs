@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Input;
 
 /// <summary>Where a pointer is in its life: it appears, moves or rests, and is reported once more when it lifts.</summary>
 public enum TouchPhase

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public struct Bounds

@@ -1,6 +1,7 @@
-using Jitter2.Collision.Shapes;
+namespace HazardRide.Platform.Physics;
 
-namespace HazardRide.Platform;
+using Jitter2.Collision.Shapes;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>A box collider: <see cref="Size"/> in the object's local units, centred at <see cref="Center"/>.</summary>
 public sealed class BoxCollider : Collider

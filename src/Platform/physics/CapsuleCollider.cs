@@ -1,6 +1,7 @@
-using Jitter2.Collision.Shapes;
+namespace HazardRide.Platform.Physics;
 
-namespace HazardRide.Platform;
+using Jitter2.Collision.Shapes;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>A capsule: a cylinder with round ends, <see cref="Height"/> tall end to end along its <see cref="Direction"/> axis.</summary>
 public sealed class CapsuleCollider : Collider

@@ -1,7 +1,9 @@
-using Jitter2.Collision.Shapes;
-using JBody = Jitter2.Dynamics.RigidBody;
+namespace HazardRide.Platform.Physics;
 
-namespace HazardRide.Platform;
+using Jitter2.Collision.Shapes;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
 /// A collision shape on a scene object. On an object with a <see cref="Rigidbody"/> (or below one)

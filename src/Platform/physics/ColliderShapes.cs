@@ -1,7 +1,7 @@
+namespace HazardRide.Platform.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-
-namespace HazardRide.Platform;
 
 /// <summary>A Jitter2 shape that knows the collider it was built for (lets filters and queries map back without lookups).</summary>
 internal interface IColliderShape

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>One point of a contact between two colliders, as seen from the collider receiving the report.</summary>
 public struct ContactPoint

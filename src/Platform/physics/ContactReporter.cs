@@ -1,11 +1,13 @@
+namespace HazardRide.Platform.Physics;
+
 using System.Collections.Concurrent;
 using System.Reflection;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-
-namespace HazardRide.Platform;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Turns the world's contacts and the trigger overlaps of each step into enter / stay / exit

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>How a force or torque given to a <see cref="Rigidbody"/> changes its motion.</summary>
 public enum ForceMode

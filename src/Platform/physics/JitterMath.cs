@@ -1,6 +1,7 @@
-using Jitter2.LinearMath;
+namespace HazardRide.Platform.Physics;
 
-namespace HazardRide.Platform;
+using Jitter2.LinearMath;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>Conversions between the engine's math types and Jitter2's (same axes and handedness of formulas, no flips).</summary>
 internal static class JitterMath

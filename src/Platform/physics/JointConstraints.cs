@@ -1,9 +1,10 @@
-using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
-using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+namespace HazardRide.Platform.Physics;
 
-namespace HazardRide.Platform;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using HazardRide.Platform.Mathematics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
 /// The Jitter2 constraints that make up one built <see cref="ConfigurableJoint"/>, and the per-step

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>A spring-damper that pulls a joint axis towards its target; inactive when both spring and damper are 0.</summary>
 public struct JointDrive : IEquatable<JointDrive>

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>The reach of a limited joint axis: a distance for linear axes, degrees for angular ones.</summary>
 public struct JointLimit : IEquatable<JointLimit>

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>Softness of a joint limit: with a spring above 0 the limit gives like a spring-damper instead of a wall.</summary>
 public struct JointLimitSpring : IEquatable<JointLimitSpring>

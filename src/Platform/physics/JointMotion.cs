@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>What a <see cref="ConfigurableJoint"/> allows along or about one of its axes.</summary>
 public enum JointMotion

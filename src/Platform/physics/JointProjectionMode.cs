@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>Whether a <see cref="ConfigurableJoint"/> snaps its body back when the solver leaves it too far from its constraint.</summary>
 public enum JointProjectionMode

@@ -1,7 +1,8 @@
+namespace HazardRide.Platform.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-
-namespace HazardRide.Platform;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>Mass, centre of mass and inertia of a compound body from the shapes of its solid colliders.</summary>
 internal static class MassProperties

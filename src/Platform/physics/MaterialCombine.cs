@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>
 /// How the friction or bounciness of two touching materials is combined. When the two materials

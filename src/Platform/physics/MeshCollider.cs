@@ -1,7 +1,8 @@
+namespace HazardRide.Platform.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-
-namespace HazardRide.Platform;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Static scenery made of triangles (terrain, ramps): a mesh or a height field in the object's

@@ -1,4 +1,7 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Queries and settings of the current engine's physics. Layer masks are bit masks of

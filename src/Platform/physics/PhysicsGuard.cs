@@ -1,6 +1,8 @@
-using System.Runtime.CompilerServices;
+namespace HazardRide.Platform.Physics;
 
-namespace HazardRide.Platform;
+using System.Runtime.CompilerServices;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Keeps bad numbers out of the simulation: a refused value is logged as an error once per source

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>
 /// Surface properties shared by any number of colliders. Changes act from the next physics step

@@ -1,12 +1,14 @@
-using Jitter2;
-using Jitter2.Collision;
+namespace HazardRide.Platform.Physics;
+
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
-
-namespace HazardRide.Platform;
 
 /// <summary>
 /// The physics of one engine: a Jitter2 world, the bodies, colliders and joints in it, and the two

@@ -1,8 +1,10 @@
+namespace HazardRide.Platform.Physics;
+
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
-
-namespace HazardRide.Platform;
 
 /// <summary>
 /// A simulated body. It takes its pose from its transform when it enters the world and writes the

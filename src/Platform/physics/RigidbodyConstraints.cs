@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>World axes along or about which a <see cref="Rigidbody"/> may not move.</summary>
 [Flags]

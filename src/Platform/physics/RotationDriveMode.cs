@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>Which drives of a <see cref="ConfigurableJoint"/> turn it towards its target rotation.</summary>
 public enum RotationDriveMode

@@ -1,6 +1,7 @@
-using Jitter2.Collision.Shapes;
+namespace HazardRide.Platform.Physics;
 
-namespace HazardRide.Platform;
+using Jitter2.Collision.Shapes;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>A sphere collider; its radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

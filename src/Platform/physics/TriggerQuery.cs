@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Physics;
 
 /// <summary>Whether a ray cast or overlap query sees trigger colliders.</summary>
 public enum TriggerQuery

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Tween;
 
 /// <summary>
 /// Easing curves: how a tween's progress (0..1 in time) maps to progress along its value.

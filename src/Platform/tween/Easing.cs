@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Tween;
 
 /// <summary>The easing curves of <see cref="Ease"/>.</summary>
 public static class Easing

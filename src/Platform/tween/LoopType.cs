@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Tween;
 
 /// <summary>How a looping tween repeats.</summary>
 public enum LoopType

@@ -1,4 +1,7 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Tween;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>Tweens of a transform's pose. Each ends quietly when the transform's object is destroyed.</summary>
 public static class TweenExtensions

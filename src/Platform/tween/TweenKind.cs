@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Tween;
 
 /// <summary>What a <see cref="TweenAnimation"/> changes.</summary>
 public enum TweenKind

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Tween;
+
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// The engine's tweens, stepped once a frame in the animation phase: game-time tweens by the

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
+
+using HazardRide.Platform.Core;
 
 /// <summary>A push button: a click (down and up on it without dragging away) runs <see cref="OnClick"/> while it is interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
 
 /// <summary>How a canvas turns reference units into screen pixels.</summary>
 public enum CanvasScaleMode

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
 
 /// <summary>
 /// A component that follows a pointer dragged from its object. A drag begins once the pointer has

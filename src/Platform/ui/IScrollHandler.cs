@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
 
 /// <summary>A component told when the wheel turns over its object.</summary>
 public interface IScrollHandler

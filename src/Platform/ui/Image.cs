@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
 
 /// <summary>
 /// A picture or a flat colour filling its rectangle: a sprite (a part of a texture), a whole

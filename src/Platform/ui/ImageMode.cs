@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
 
 /// <summary>How the renderer fills an image's rectangle.</summary>
 public enum ImageMode

@@ -1,4 +1,7 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>What one pointer (a touch, or a key standing in for a finger) is working right now.</summary>
 internal sealed class PointerTracker

@@ -1,4 +1,7 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Base of the controls a pointer works (buttons, sliders): an interactable switch, and colour

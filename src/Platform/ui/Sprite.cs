@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// A rectangle of a texture to draw: the rectangle in pixels from the texture's bottom-left

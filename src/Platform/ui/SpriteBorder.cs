@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
 
 /// <summary>The edges of a sprite, in pixels, that keep their size when it is drawn nine-sliced.</summary>
 public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// A text label. <see cref="Value"/> may carry colour tags — <c>&lt;color=green&gt;</c>,

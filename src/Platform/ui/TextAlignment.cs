@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
 
 /// <summary>Where a text sits in its rectangle.</summary>
 public enum TextAlignment

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>A stretch of a text's plain characters drawn in one colour.</summary>
 /// <param name="Start">Index of the first character in <see cref="Text.PlainText"/>.</param>

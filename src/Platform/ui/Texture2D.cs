@@ -1,6 +1,7 @@
-using StbImageSharp;
+namespace HazardRide.Platform.Ui;
 
-namespace HazardRide.Platform;
+using StbImageSharp;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// A picture of RGBA pixels, 8 bits per channel. Pixel coordinates run from the bottom-left

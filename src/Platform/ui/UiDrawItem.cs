@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// One thing for the renderer to draw, in order (later items over earlier ones). Rectangles are

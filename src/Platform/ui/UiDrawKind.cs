@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
 
 /// <summary>What a draw item is.</summary>
 public enum UiDrawKind { Image, Text }

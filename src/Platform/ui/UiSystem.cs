@@ -1,4 +1,8 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Ui;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// The UI of one engine: the enabled canvases, their layout, the draw list, pointer events and

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop.Tests.Graphics;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
 
 public class CameraTests
 {

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop.Tests.Graphics;
+
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
 
 public class MeshTests
 {

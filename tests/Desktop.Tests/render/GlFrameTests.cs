@@ -1,10 +1,10 @@
+namespace HazardRide.Desktop.Tests.Render;
+
 using System.Numerics;
 using HazardRide.Desktop.Render;
-using HazardRide.Platform;
-using EVector3 = HazardRide.Platform.Vector3;
-using EQuaternion = HazardRide.Platform.Quaternion;
-
-namespace HazardRide.Desktop.Tests.Render;
+using HazardRide.Platform.Graphics;
+using EQuaternion = HazardRide.Platform.Mathematics.Quaternion;
+using EVector3 = HazardRide.Platform.Mathematics.Vector3;
 
 public class GlFrameTests
 {

@@ -1,7 +1,8 @@
-using HazardRide.Desktop.Render;
-using HazardRide.Platform;
-
 namespace HazardRide.Desktop.Tests.Render;
+
+using HazardRide.Desktop.Render;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 public class TextLayoutTests
 {

@@ -1,6 +1,12 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Bicycle;
 
-namespace HazardRide.Game.Tests.bicycle;
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Tests;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// A bicycle on flat ground (plus whatever a test lays out), ridden by scripted keys. Frames run

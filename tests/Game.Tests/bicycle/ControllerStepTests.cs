@@ -1,6 +1,11 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Bicycle;
 
-namespace HazardRide.Game.Tests.bicycle;
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// The physics step in isolation. A recording state outside the three known ones makes the input

@@ -1,6 +1,11 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Bicycle;
 
-namespace HazardRide.Game.Tests.bicycle;
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 /// <summary>The input step: keys, on-screen buttons, recording and playback.</summary>
 public sealed class InputStepTests : BikeTest

@@ -1,7 +1,15 @@
-using HazardRide.Platform;
-using Xunit.Abstractions;
+namespace HazardRide.Game.Tests.Bicycle;
 
-namespace HazardRide.Game.Tests.bicycle;
+using Xunit.Abstractions;
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Content.Level;
+using HazardRide.Game.Content;
+using HazardRide.Game.Gameplay;
+using HazardRide.Game.Tests;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>The bicycle ridden through the game's level with the desktop's keys.</summary>
 public sealed class LevelRideTests(ITestOutputHelper output) : GameTest

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Bicycle;
 
-namespace HazardRide.Game.Tests.bicycle;
+using HazardRide.Game.Bicycle;
+using HazardRide.Platform.Mathematics;
 
 public sealed class RideRecordingFileTests : IDisposable
 {

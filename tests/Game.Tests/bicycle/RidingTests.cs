@@ -1,7 +1,9 @@
-using HazardRide.Platform;
-using Xunit.Abstractions;
+namespace HazardRide.Game.Tests.Bicycle;
 
-namespace HazardRide.Game.Tests.bicycle;
+using Xunit.Abstractions;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// The level bicycle ridden with the desktop's controls (keys pressing the on-screen buttons),

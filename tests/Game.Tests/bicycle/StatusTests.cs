@@ -1,6 +1,11 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Bicycle;
 
-namespace HazardRide.Game.Tests.bicycle;
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 public sealed class StatusTests : BikeTest
 {

@@ -1,6 +1,9 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Gameplay;
 
-namespace HazardRide.Game.Tests.gameplay;
+using HazardRide.Game.Gameplay;
+using HazardRide.Game.Tests;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 public class HubTests : GameTest
 {

@@ -1,6 +1,11 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Gameplay;
 
-namespace HazardRide.Game.Tests.gameplay;
+using HazardRide.Game.Frontend;
+using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// A small level scene built in code: hub with a bicycle, HUD with its panels, a registry with one

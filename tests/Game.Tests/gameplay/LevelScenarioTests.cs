@@ -1,6 +1,13 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Gameplay;
 
-namespace HazardRide.Game.Tests.gameplay;
+using HazardRide.Game.Content.Environment;
+using HazardRide.Game.Content.Level;
+using HazardRide.Game.Content;
+using HazardRide.Game.Gameplay;
+using HazardRide.Game.Tests;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Physics;
 
 /// <summary>The real level and environment scenes, ridden with the keyboard.</summary>
 public class LevelScenarioTests : GameTest

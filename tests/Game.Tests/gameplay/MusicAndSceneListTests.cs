@@ -1,6 +1,9 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Gameplay;
 
-namespace HazardRide.Game.Tests.gameplay;
+using HazardRide.Game.Frontend;
+using HazardRide.Game.Tests;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
 
 public class MusicAndSceneListTests : GameTest
 {

@@ -1,6 +1,11 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Gameplay;
 
-namespace HazardRide.Game.Tests.gameplay;
+using HazardRide.Game.Gameplay;
+using HazardRide.Game.Tests;
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 public class RelayTests : GameTest
 {

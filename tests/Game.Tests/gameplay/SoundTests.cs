@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Gameplay;
 
-namespace HazardRide.Game.Tests.gameplay;
+using HazardRide.Game.Content.Sounds;
+using HazardRide.Platform.Audio;
 
 public class SoundTests
 {

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Gameplay;
 
-namespace HazardRide.Game.Tests.gameplay;
+using HazardRide.Game.Gameplay;
+using HazardRide.Game.Tests;
 
 public class TimerTests : GameTest
 {

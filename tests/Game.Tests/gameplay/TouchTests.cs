@@ -1,6 +1,12 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Tests.Gameplay;
 
-namespace HazardRide.Game.Tests.gameplay;
+using HazardRide.Game.Gameplay;
+using HazardRide.Game.Tests;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
+using HazardRide.Platform.Tween;
 
 /// <summary>Touch volumes met by a real body riding through them along +z.</summary>
 public class TouchTests : GameTest

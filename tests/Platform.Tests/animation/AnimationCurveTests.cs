@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Animation;
 
-namespace HazardRide.Platform.Tests.animation;
+using HazardRide.Platform.Animation;
 
 public class AnimationCurveTests
 {

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Animation;
 
-namespace HazardRide.Platform.Tests.animation;
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 public class AnimatorTests
 {

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Animation;
 
-namespace HazardRide.Platform.Tests.animation;
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>A tiny figure for animation tests: Figure → Hips → Spine → Head, with an animator on Figure.</summary>
 internal sealed class Figure

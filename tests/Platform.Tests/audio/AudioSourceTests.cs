@@ -1,7 +1,9 @@
-using HazardRide.Platform;
-using static HazardRide.Platform.Tests.audio.MixerTests;
+namespace HazardRide.Platform.Tests.Audio;
 
-namespace HazardRide.Platform.Tests.audio;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Tests;
+using static HazardRide.Platform.Tests.Audio.MixerTests;
 
 public class AudioSourceTests
 {

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Audio;
 
-namespace HazardRide.Platform.Tests.audio;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Tests;
 
 public class MixerTests
 {

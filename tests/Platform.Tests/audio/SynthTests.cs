@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Audio;
 
-namespace HazardRide.Platform.Tests.audio;
+using HazardRide.Platform.Audio.Synth;
+using HazardRide.Platform.Tests;
 
 public class SynthTests
 {

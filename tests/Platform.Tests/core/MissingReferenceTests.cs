@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Core;
 
-namespace HazardRide.Platform.Tests.core;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 public class MissingReferenceTests
 {

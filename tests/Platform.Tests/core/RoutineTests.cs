@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Core;
 
-namespace HazardRide.Platform.Tests.core;
+using HazardRide.Platform.Core;
 
 public class RoutineTests
 {

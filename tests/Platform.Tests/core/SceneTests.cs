@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Core;
 
-namespace HazardRide.Platform.Tests.core;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Tests;
 
 public class SceneTests
 {

@@ -1,6 +1,9 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Effects;
 
-namespace HazardRide.Platform.Tests.effects;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Effects;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Tests;
 
 public class ParticleSystemTests
 {

@@ -1,4 +1,8 @@
-namespace HazardRide.Platform.Tests.input;
+namespace HazardRide.Platform.Tests.Input;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
 
 public class InputStateTests
 {

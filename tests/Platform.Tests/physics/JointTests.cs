@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Physics;
 
-namespace HazardRide.Platform.Tests.physics;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 public class JointTests
 {

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Physics;
 
-namespace HazardRide.Platform.Tests.physics;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>Small scenes for physics tests: a headless engine at a 0.02 s step and helpers to build bodies.</summary>
 internal sealed class PhysicsFixture : IDisposable

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Physics;
 
-namespace HazardRide.Platform.Tests.physics;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 public class RigidbodyTests
 {

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Tween;
 
-namespace HazardRide.Platform.Tests.tween;
+using HazardRide.Platform.Tests;
+using HazardRide.Platform.Tween;
 
 public class EasingTests
 {

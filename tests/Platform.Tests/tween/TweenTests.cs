@@ -1,6 +1,9 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Tween;
 
-namespace HazardRide.Platform.Tests.tween;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Tests;
+using HazardRide.Platform.Tween;
 
 public class TweenTests
 {

@@ -1,4 +1,8 @@
-namespace HazardRide.Platform.Tests.ui;
+namespace HazardRide.Platform.Tests.Ui;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 public class ControlTests
 {

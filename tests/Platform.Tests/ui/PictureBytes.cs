@@ -1,6 +1,6 @@
-using System.IO.Compression;
+namespace HazardRide.Platform.Tests.Ui;
 
-namespace HazardRide.Platform.Tests.ui;
+using System.IO.Compression;
 
 /// <summary>Writes tiny PNG and JPEG files in memory, so decoding tests need no picture files.</summary>
 internal static class PictureBytes

@@ -1,4 +1,9 @@
-namespace HazardRide.Platform.Tests.ui;
+namespace HazardRide.Platform.Tests.Ui;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 public class PointerTests
 {

@@ -1,4 +1,7 @@
-namespace HazardRide.Platform.Tests.ui;
+namespace HazardRide.Platform.Tests.Ui;
+
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 public class TextureTests
 {

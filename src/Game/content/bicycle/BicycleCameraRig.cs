@@ -1,6 +1,9 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Bicycle;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>The level camera: chase follow, drag look and target switching.</summary>
 public static class BicycleCameraRig

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Bicycle;
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>The riding feel of the level bicycle: masses, curves, speeds, grip and springs.</summary>
 public static class BicycleTuning

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>The materials and shared meshes of one bicycle.</summary>
 internal sealed class BikeLook

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>Helpers that put flat-shaded primitives together into bicycle parts.</summary>
 internal static class BikeShapes

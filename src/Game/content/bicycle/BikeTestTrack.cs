@@ -1,6 +1,10 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// A small riding ground for trying the bicycle: a long flat run with a low block to hop, a 15°

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Bicycle;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>A seated rider figure made of primitives, hands on the grips and feet on the pedals.</summary>
 internal static class PlaceholderRider

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Keeps the placeholder rider's feet on the pedals and hands on the grips, after the bicycle

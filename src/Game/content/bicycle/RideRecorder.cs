@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Bicycle;
+using HazardRide.Platform.Core;
 
 /// <summary>Writes the bicycle's recorded ride to a file when the level goes away or the program quits.</summary>
 public sealed class RideRecorder : Component

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Bicycle;
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// Ride recording from the command line: a bicycle built while <see cref="RecordPath"/> is set

@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Bicycle;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Bicycle;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
 
 /// <summary>
 /// Presses the riding buttons from the gamepad stick, as a thumb on the screen would: the stick

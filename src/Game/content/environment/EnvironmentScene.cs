@@ -1,6 +1,11 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Environment;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Content.Level;
+using HazardRide.Game.Content;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// The scenery the activities sit on: rolling low-poly terrain with a river valley, the dirt

@@ -1,4 +1,4 @@
-namespace HazardRide.Game;
+namespace HazardRide.Game.Content.Level;
 
 /// <summary>
 /// The one track both content scenes share: the environment builds the scenery along it and the

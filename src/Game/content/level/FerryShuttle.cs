@@ -1,6 +1,8 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Level;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Tween;
 
 /// <summary>Shuttles its object between two points, waiting at each end so a rider can get on and off.</summary>
 internal sealed class FerryShuttle : Behaviour

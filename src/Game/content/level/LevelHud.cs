@@ -1,6 +1,10 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Level;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 /// <summary>
 /// The level's HUD: pause button, timer, the six riding buttons, the complete / failed / pause

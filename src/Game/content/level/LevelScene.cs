@@ -1,6 +1,19 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Level;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Content.Environment;
+using HazardRide.Game.Content.Sounds;
+using HazardRide.Game.Content;
+using HazardRide.Game.Frontend;
+using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Effects;
+using HazardRide.Platform.Graphics;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
+using HazardRide.Platform.Tween;
 
 /// <summary>
 /// The level scene: hub, HUD, music, scene list, the ten activities with their start points,

@@ -1,6 +1,10 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Level;
 
-namespace HazardRide.Game;
+using HazardRide.Game.Frontend;
+using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 /// <summary>Small builders for the HUD: panels, labels and buttons in the game's colours.</summary>
 internal static class UiKit

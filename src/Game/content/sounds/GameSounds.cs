@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Game.Content.Sounds;
 
-namespace HazardRide.Game;
+using HazardRide.Platform.Audio.Synth;
+using HazardRide.Platform.Audio;
 
 /// <summary>
 /// The game's sounds and music, synthesised in code so the game ships no sound files. Each is

@@ -1,4 +1,8 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation.Rigging;
+
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Turns an object so that its aim axis points at the weighted average position of its sources

@@ -1,4 +1,7 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation.Rigging;
+
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Moves and turns an object as if it were a child of its sources: with one source it follows

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation.Rigging;
+
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// A constraint that drives one object from a weighted set of source objects. Source weights

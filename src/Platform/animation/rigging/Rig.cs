@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation.Rigging;
+
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// A group of constraints: every <see cref="RigConstraint"/> on this object and below it, in

@@ -1,4 +1,8 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation.Rigging;
+
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Evaluates rigs after the animators, every frame: the rigs in <see cref="Rigs"/> in order (or,

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation.Rigging;
+
+using HazardRide.Platform.Core;
 
 /// <summary>
 /// A constraint that a <see cref="Rig"/> applies on top of the animated pose, in the rig's

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation.Rigging;
 
 /// <summary>Rig and constraint weights live in 0..1: values outside are limited, NaN is refused.</summary>
 internal static class RigWeight

@@ -1,4 +1,8 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Animation.Rigging;
+
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Bends a chain of three objects (root, mid, tip: a thigh, a shin and a foot) so that the tip

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
 
 /// <summary>
 /// A second-order filter (low pass, high pass or band pass) for one channel, with the usual

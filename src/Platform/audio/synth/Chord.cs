@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
 
 /// <summary>
 /// Chords as note numbers or frequencies. Written form: a root note, a colon and a quality, e.g.

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
 
 /// <summary>
 /// An attack–decay–sustain–release loudness shape. Times in seconds, <see cref="Sustain"/> a level in

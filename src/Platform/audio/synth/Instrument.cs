@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// How a note sounds: an oscillator (or noise), a loudness envelope, an optional second detuned

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
 
 /// <summary>A few ready instruments to start from; vary them with <c>with { ... }</c>.</summary>
 public static class Instruments

@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
+
+using HazardRide.Platform.Mathematics;
 
 /// <summary>A small seeded noise source (xorshift): the same seed gives the same sound every run.</summary>
 public struct NoiseGenerator

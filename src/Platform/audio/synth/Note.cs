@@ -1,6 +1,6 @@
-using System.Globalization;
+namespace HazardRide.Platform.Audio.Synth;
 
-namespace HazardRide.Platform;
+using System.Globalization;
 
 /// <summary>
 /// Note names and pitches in equal temperament, A4 = 440 Hz. Names are a letter A–G, an optional

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
 
 /// <summary>
 /// One sample of a periodic waveform at a phase given in cycles. Square and saw are band-limited

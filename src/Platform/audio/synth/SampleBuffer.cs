@@ -1,4 +1,6 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
+
+using HazardRide.Platform.Audio;
 
 /// <summary>
 /// A sheet of float samples (mono, or interleaved stereo) to compose a sound on: play notes and chords

@@ -1,4 +1,7 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
+
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// A step sequencer for music loops and jingles. Each track is an instrument and a pattern of steps;

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Audio.Synth;
 
 /// <summary>The basic shapes an instrument's oscillator makes.</summary>
 public enum Waveform

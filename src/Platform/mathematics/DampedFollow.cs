@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Critically damped follow of a moving goal: the value glides towards the target and arrives in

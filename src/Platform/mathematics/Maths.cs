@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Mathematics;
 
 /// <summary>Scalar helpers used across the engine and the game.</summary>
 public static class Maths

@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Mathematics;
 
 /// <summary>An integer 2-vector (pixel sizes, grid cells).</summary>
 public readonly record struct Vector2Int(int x, int y)

@@ -1,6 +1,7 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Mathematics;
 
-namespace HazardRide.Platform.Tests.math;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Tests;
 
 public class DampedFollowTests
 {

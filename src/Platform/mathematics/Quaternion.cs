@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// A rotation. <c>a * b</c> applies b first, then a. Euler(x, y, z) turns by z about z, then by x

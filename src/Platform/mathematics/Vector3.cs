@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Mathematics;
 
 /// <summary>A 3-vector in the engine's frame: y up, z forward, x right.</summary>
 public struct Vector3 : IEquatable<Vector3>

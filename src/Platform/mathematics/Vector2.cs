@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Mathematics;
 
 /// <summary>A 2-vector (screen, UI and texture space).</summary>
 public struct Vector2 : IEquatable<Vector2>

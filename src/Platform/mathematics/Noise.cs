@@ -1,4 +1,4 @@
-namespace HazardRide.Platform;
+namespace HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Smooth pseudo-random noise. The same coordinates always give the same value, on every run

@@ -1,6 +1,6 @@
-using HazardRide.Platform;
+namespace HazardRide.Platform.Tests.Mathematics;
 
-namespace HazardRide.Platform.Tests.math;
+using HazardRide.Platform.Mathematics;
 
 public class NoiseTests
 {
