@@ -7,6 +7,7 @@ using HazardRide.Desktop.Render;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Ui;
 
@@ -42,6 +43,7 @@ public static class GameHost
             LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
+        if (!o.Headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         (registerScenes ?? SceneList.Register)(engine);
         string scene = o.Scene ?? SceneList.DefaultScene(engine);
         if (!engine.Scenes.Contains(scene))

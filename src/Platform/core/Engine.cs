@@ -61,6 +61,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Prefs = new Preferences(options.PersistPreferences ? Device.DataFolder : null, Log);
+        Settings = options.PersistPreferences ? Settings.Load(Device.DataFolder, Log) : new Settings(Log);
     }
 
     /// <summary>The engine game code talks to on this thread (else the one made last).</summary>
@@ -75,6 +76,8 @@ public sealed class Engine : IDisposable
     public DeviceInfo Device { get; }
     public SceneManager Scenes { get; }
     public Preferences Prefs { get; }
+    /// <summary>The settings file over the built-in defaults; tests may swap in their own.</summary>
+    public Settings Settings { get; set; }
     public SeededRandom Random { get; }
     public FrameStats Stats { get; } = new();
     internal Lifecycle Lifecycle { get; }
