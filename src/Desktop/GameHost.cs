@@ -7,6 +7,7 @@ using HazardRide.Desktop.Render;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Ui;
@@ -143,6 +144,7 @@ public static class GameHost
         while (!loop.Done && !window.CloseRequested)
         {
             window.Sync(engine);
+            renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
             if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
             loop.RunEngineFrame();
 

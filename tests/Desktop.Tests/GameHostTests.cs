@@ -1,6 +1,7 @@
 namespace HazardRide.Desktop.Tests;
 
 using HazardRide.Desktop;
+using HazardRide.Game.Content.Level;
 using HazardRide.Platform.Core;
 
 public class GameHostTests
@@ -96,13 +97,13 @@ public class GameHostTests
         string ride = Path.Combine(data, "ride.json");
         try
         {
-            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride });
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride, Scene = LevelScene.Name });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
             Assert.True(File.Exists(ride));
             Assert.True(File.Exists(Path.Combine(data, GameHost.LogFileName)));
 
-            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride });
+            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride, Scene = LevelScene.Name });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
 
