@@ -90,10 +90,15 @@ public static class MainMenuScene
         sound._button_sound = GameSounds.Click();
         var options = panel.AddComponent<OptionsPanel>();
 
-        sound.soundOffButton = Toggle(card, 0, "Music", "ON", UiKit.Leaf, sound.Button_Sound, sound.TurnSoundOff);
-        sound.soundOnButton = Toggle(card, 0, null, "OFF", UiKit.Tomato, sound.Button_Sound, sound.TurnSoundOn);
+        // Each button shows the state it is in; pressing it changes that.
+        Label(card, 0, "Music");
+        sound.soundOffButton = Toggle(card, 0, "Music off", "ON", UiKit.Leaf, sound.Button_Sound, sound.TurnSoundOff);
+        sound.soundOnButton = Toggle(card, 0, "Music on", "OFF", UiKit.Tomato, sound.Button_Sound, sound.TurnSoundOn);
+        Label(card, 1, "Fullscreen");
         options.FullscreenCaption = Caption(Toggle(card, 1, "Fullscreen", "", UiKit.Ink, sound.Button_Sound, options.ToggleFullscreen));
+        Label(card, 2, "Shadows");
         options.ShadowsCaption = Caption(Toggle(card, 2, "Shadows", "", UiKit.Ink, sound.Button_Sound, options.NextShadowQuality));
+        Label(card, 3, "Touch buttons");
         options.TouchButtonsCaption = Caption(Toggle(card, 3, "Touch buttons", "", UiKit.Ink, sound.Button_Sound, options.ToggleTouchButtons));
 
         var bottom = new Vector2(0.5f, 0f);
@@ -104,17 +109,15 @@ public static class MainMenuScene
         return panel;
     }
 
-    // One row of the settings card: a label on the left, a button on the right.
-    private static Button Toggle(RectTransform card, int row, string? label, string caption, Color color, params Action[] onClick)
-    {
-        float y = -120f - row * 86f;
-        if (label is not null)
-        {
-            var rt = UiKit.Rect(label + " label", card.Transform, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(300f, 72f));
-            UiKit.Label(rt, label, 32f, UiKit.Ink, TextAlignment.MiddleLeft);
-        }
-        return UiKit.QuietButton(label ?? caption, card.Transform, new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(220f, 72f), caption, color, 30f, onClick);
-    }
+    // The rows of the settings card: a label on the left, a button on the right.
+    private static float RowY(int row) => -120f - row * 86f;
+
+    private static void Label(RectTransform card, int row, string label) =>
+        UiKit.Label(UiKit.Rect(label + " label", card.Transform, new Vector2(0f, 1f), new Vector2(40f, RowY(row)), new Vector2(300f, 72f)),
+            label, 32f, UiKit.Ink, TextAlignment.MiddleLeft);
+
+    private static Button Toggle(RectTransform card, int row, string name, string caption, Color color, params Action[] onClick) =>
+        UiKit.QuietButton(name, card.Transform, new Vector2(1f, 1f), new Vector2(-40f, RowY(row)), new Vector2(220f, 72f), caption, color, 30f, onClick);
 
     private static Text Caption(Button b) => b.GetComponentInChildren<Text>(includeInactive: true)!;
 
