@@ -26,7 +26,7 @@ public enum FramePhase
 /// <item>0..n physics steps from the scaled-time accumulator, each: before-first-frame steps,
 /// per-step callbacks, routines waiting for the step, the world hook, the report hook;</item>
 /// <item>per-frame step; timed routines; animation hooks; after-frame step;</item>
-/// <item>draw hooks; deferred destruction.</item>
+/// <item>draw hooks; deferred destruction; the frame's preference changes are written together.</item>
 /// </list>
 /// Every callback runs inside its own error guard: a failure is logged with the component and
 /// the step, and the frame goes on.
@@ -60,7 +60,7 @@ public sealed class Engine : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Prefs = new Preferences(options.PersistPreferences ? Device.DataFolder : null, Log);
+        Prefs = new Preferences(options.PersistPreferences ? Device.DataFolder : null, Log, options.ReadOnlyPreferences);
         Settings = options.PersistPreferences ? Settings.Load(Device.DataFolder, Log) : new Settings(Log);
     }
 
@@ -153,6 +153,9 @@ public sealed class Engine : IDisposable
         Lifecycle.Dispatch(Lifecycle.AfterFrame);
         RunHooks(FramePhase.Draw, time.UnscaledDeltaTime);
         ProcessDestroyQueue();
+        // One write per frame however many keys changed, so related changes (an unlock and the
+        // coins of the same finish) land together or not at all.
+        Prefs.SaveFrameChanges();
 
         if (Stats.Enabled)
         {
@@ -240,6 +243,7 @@ public sealed class Engine : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Prefs.Save();          // changes made since the last frame (none after a Shutdown)
         // Everything this engine made reads as absent from now on, so class-wide references left
         // over from it (single instances of the game) are treated as gone by the next engine.
         foreach (var scene in Scenes.LoadedScenes().ToArray())
@@ -262,6 +266,8 @@ public sealed class EngineOptions
     public string? DataFolder { get; init; }
     /// <summary>False keeps preferences in memory (most tests).</summary>
     public bool PersistPreferences { get; init; } = true;
+    /// <summary>True reads the saved preferences but never writes them (watching a replay).</summary>
+    public bool ReadOnlyPreferences { get; init; }
     public int Seed { get; init; } = 12345;
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
 }
