@@ -33,6 +33,13 @@ public static class GameHost
             error.WriteLine($"The data folder '{data}' cannot be used: {e.Message}");
             return CommandLine.UsageError;
         }
+        // Taken before anything in the folder is touched (the log of a running game included).
+        using var folderLock = DataFolderLock.TryAcquire(data, out string? whyNot);
+        if (folderLock is null)
+        {
+            error.WriteLine($"The data folder '{data}' cannot be used: {whyNot}. Close the other game, or give this one its own folder with --data DIR.");
+            return CommandLine.UsageError;
+        }
 
         ManualClock? fixedClock = o.FixedDeltaTime is not null ? new ManualClock() : null;
         using var engine = new Engine(new EngineOptions

@@ -90,6 +90,33 @@ public class GameHostTests
     }
 
     [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_touches_nothing_there()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        string log = Path.Combine(data, GameHost.LogFileName);
+        File.WriteAllText(log, "the running game's log");
+        try
+        {
+            using (var running = DataFolderLock.TryAcquire(data, out _))
+            {
+                Assert.NotNull(running);
+                Assert.Null(DataFolderLock.TryAcquire(data, out string? why));
+                Assert.Contains("another running game", why);
+
+                var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 1, DataFolder = data });
+                Assert.Equal(CommandLine.UsageError, exit);
+                Assert.Contains("another running game", err);
+                Assert.Contains("--data", err);
+                Assert.Equal("the running game's log", File.ReadAllText(log));
+            }
+            var (after, _, _) = Run(new DesktopOptions { Headless = true, Frames = 1, FixedDeltaTime = 0.02, DataFolder = data, Scene = DemoScene.Name });
+            Assert.Equal(0, after);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void A_recorded_ride_is_saved_at_quit_and_replays_while_a_corrupt_one_is_refused()
     {
         string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
