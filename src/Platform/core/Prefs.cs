@@ -13,6 +13,8 @@ public static class Prefs
     public static bool HasKey(string key) => P.HasKey(key);
     public static void DeleteKey(string key) => P.DeleteKey(key);
     public static void DeleteAll() => P.DeleteAll();
+    /// <summary>True when nothing is written whatever changes (a replay is being watched).</summary>
+    public static bool ReadOnly => P.ReadOnly;
     /// <summary>Writes the changes now instead of at the end of the frame; true when they are on disk.</summary>
     public static bool Save() => P.Save();
 }

@@ -111,6 +111,7 @@ public static class LevelScene
         timer.timer_down = o.AddComponent<AudioSource>();
         timer.timer_end = GameSounds.Warning();
         timer.OnTimerEndEvents = new EventList();
+        timer.OnTimerEndEvents.AddPersistent(() => UIManager.Instance.FailBecause("TIME'S UP", "The clock ran out. Find a faster line."));
         timer.OnTimerEndEvents.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
 
         activity.OnInit = new EventList();
@@ -251,6 +252,7 @@ public static class LevelScene
         Volume(water, new Vector3(60f, 1f, Course.RiverEnd - Course.RiverStart));
         var splash = water.AddComponent<TriggerEvents>();
         splash.OnTriggerEnterEvent = new EventList();
+        splash.OnTriggerEnterEvent.AddPersistent(() => UIManager.Instance.FailBecause("SPLASH!", "You rode into the river. Wait for the ferry."));
         splash.OnTriggerEnterEvent.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
     }
 
