@@ -83,8 +83,10 @@ public sealed class Engine : IDisposable
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
 
-    /// <summary>True once something asked the program to end.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
+
+    /// <summary>True once something asked the program to end (possibly from another thread, such as a signal handler).</summary>
+    public bool QuitRequested => quitRequested;
 
     /// <summary>Number of components with a per-frame step right now.</summary>
     public int FrameCallbackCount => Lifecycle.Frame.Live;
@@ -228,7 +230,7 @@ public sealed class Engine : IDisposable
         Lifecycle.Broadcast("OnApplicationPause", c => c.OnApplicationPause(paused));
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Clean end: quit notifications, then the preferences are written.</summary>
     public void Shutdown()
