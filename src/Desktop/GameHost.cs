@@ -52,12 +52,11 @@ public static class GameHost
             return CommandLine.UsageError;
         }
 
-        using var watchdog = new MainLoopWatchdog(engine.Log, MainLoopWatchdog.DefaultThreshold);
         var loop = new FrameLoop(engine, fixedClock, o.FixedDeltaTime ?? 0, o.Frames);
         // Ctrl+C in the terminal ends the run like closing the window: quit notifications, preferences saved.
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; engine.RequestQuit(); };
         Console.CancelKeyPress += onCancel;
-        try { return o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error); }
+        try { return o.Headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
         finally { Console.CancelKeyPress -= onCancel; }
     }
 
@@ -99,15 +98,13 @@ public static class GameHost
         public void Finish() => Frame++;
     }
 
-    private static int RunHeadless(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene)
+    private static int RunHeadless(Engine engine, FrameLoop loop, string scene)
     {
         engine.Scenes.LoadNow(scene);
-        watchdog.Start();
         long next = Stopwatch.GetTimestamp();
         while (!loop.Done)
         {
             loop.RunEngineFrame();
-            watchdog.Beat();
             loop.Finish();
             // A fixed frame time is virtual: run as fast as possible. Otherwise keep to the frame
             // rate the game asks for, like the window does.
@@ -122,7 +119,7 @@ public static class GameHost
         return 0;
     }
 
-    private static int RunWindowed(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene, string? screenshot, TextWriter error)
+    private static int RunWindowed(Engine engine, FrameLoop loop, string scene, string? screenshot, TextWriter error)
     {
         using var window = DesktopWindow.Open(engine.Device.DisplayName);
         if (window is null)
@@ -139,14 +136,16 @@ public static class GameHost
         int exit = 0;
 
         engine.Scenes.LoadNow(scene);
-        watchdog.Start();
+        var activity = engine.Activity;
         while (!loop.Done && !window.CloseRequested)
         {
+            activity.Enter("reading the window");
             window.Sync(engine);
             if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
             loop.RunEngineFrame();
 
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            activity.Enter("drawing the frame");
             Raylib_cs.Raylib.BeginDrawing();
             int w = window.FramebufferWidth, h = window.FramebufferHeight;
             renderer.Draw(engine, w, h);
@@ -158,8 +157,8 @@ public static class GameHost
                 error.WriteLine($"The screenshot could not be written to '{screenshot}'.");
                 exit = 1;
             }
+            activity.Enter("presenting the frame");
             Raylib_cs.Raylib.EndDrawing();
-            watchdog.Beat();
             loop.Finish();
         }
         engine.Shutdown();

@@ -6,7 +6,8 @@ using HazardRide.Platform.Core;
 using HazardRide.Platform.Sdk;
 
 /// <summary>
-/// The phone-services layer of the game's first scene: the rate dialog and no-internet message.
+/// The phone-services layer of the game's first scene: the rate dialog and no-internet message,
+/// and the not-responding watchdog.
 /// It survives scene loads; a scene that brings it again while it lives adds nothing.
 /// </summary>
 public static class ServicesLayer
@@ -20,6 +21,7 @@ public static class ServicesLayer
         UseGameLook();
         var o = new SceneObject(ObjectName);
         o.AddComponent<PopupView>();
+        o.AddComponent<PreemptANRs>();
         o.SurviveSceneLoads();
         return o;
     }
