@@ -44,6 +44,7 @@ public static class GameHost
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
         if (!o.Headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
+        LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         (registerScenes ?? SceneList.Register)(engine);
         string scene = o.Scene ?? SceneList.DefaultScene(engine);
         if (!engine.Scenes.Contains(scene))

@@ -7,7 +7,7 @@ using HazardRide.Platform.Sdk;
 
 /// <summary>
 /// The phone-services layer of the game's first scene: the rate dialog and no-internet message,
-/// and the not-responding watchdog.
+/// the not-responding watchdog and the reminder sent while the game is in the background.
 /// It survives scene loads; a scene that brings it again while it lives adds nothing.
 /// </summary>
 public static class ServicesLayer
@@ -22,6 +22,8 @@ public static class ServicesLayer
         var o = new SceneObject(ObjectName);
         o.AddComponent<PopupView>();
         o.AddComponent<PreemptANRs>();
+        o.AddComponent<NotificationController>().notificationPrefab = Reminders.Channel;
+        o.AddComponent<KiroAppNotifications>().messeges = Reminders.Texts();
         o.SurviveSceneLoads();
         return o;
     }
