@@ -37,8 +37,8 @@ public class FreedesktopNotifierTests
         });
         service.SendNotification("Title", "one", TimeSpan.Zero, null, null, "", "channel_id");
         service.SendNotification("Title", "two", TimeSpan.FromSeconds(1), null, null, "", "channel_id");
-        Assert.True(run.StepUntil(() => run.Logs.Contains("Notification \"Title\": two"), 600));
+        // The answers may come back in either order; each reminder still reaches the log.
+        Assert.True(RealTime.StepUntil(run, () => run.Logs.Contains("Notification \"Title\": one") && run.Logs.Contains("Notification \"Title\": two")));
         Assert.Equal(1, run.Logs.Count("No desktop notification service ("));
-        Assert.True(run.Logs.Contains("Notification \"Title\": one"));
     }
 }

@@ -55,14 +55,14 @@ public class LocalNotificationsTests : IDisposable
         Pass(run, TimeSpan.FromMinutes(179));
         Assert.Empty(desktop.Shown);
         Pass(run, TimeSpan.FromMinutes(1));
-        Assert.True(run.StepUntil(() => service.Shown.SingleOrDefault()?.DesktopId is not null, 200));
+        Assert.True(RealTime.StepUntil(run, () => service.Shown.SingleOrDefault()?.DesktopId is not null));
         Assert.Equal([("BMX Hazard Ride", "Come back!", NotificationImportance.High)], desktop.Shown.Select(s => (s.Title, s.Body, s.Importance)));
         Assert.Equal(id, service.Shown.Single().Id);
         Assert.Empty(service.Pending);
 
         service.Initialize(null, cancelPending: true);
         Assert.Empty(service.Shown);
-        Assert.True(SpinWait.SpinUntil(() => desktop.Closed.Count == 1, 5000));
+        Assert.True(RealTime.StepUntil(run, () => desktop.Closed.Count == 1));
         Assert.Equal(desktop.Ids.Single(), desktop.Closed.Single());
     }
 
@@ -76,7 +76,7 @@ public class LocalNotificationsTests : IDisposable
         run.Step();
         service.Initialize(null, cancelPending: true);
         desktop.Release();
-        Assert.True(run.StepUntil(() => desktop.Closed.Count == 1, 500));
+        Assert.True(RealTime.StepUntil(run, () => desktop.Closed.Count == 1));
         Assert.Empty(service.Shown);
     }
 
@@ -88,7 +88,7 @@ public class LocalNotificationsTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             service.SendNotification("Title", $"text {i}", TimeSpan.FromSeconds(1), null, null, "", "channel_id");
-            Assert.True(run.StepUntil(() => run.Logs.Contains($"Notification \"Title\": text {i}"), 300));
+            Assert.True(RealTime.StepUntil(run, () => run.Logs.Contains($"Notification \"Title\": text {i}")));
         }
         Assert.Equal(1, run.Logs.Count("No desktop notification service (no session bus"));
     }
@@ -135,7 +135,7 @@ public class LocalNotificationsTests : IDisposable
         var desktop = new FakeDesktop();
         var (run, again) = Start(Ten.AddHours(5), desktop);
         again.Initialize(null, cancelPending: true);
-        Assert.True(run.StepUntil(() => desktop.Shown.Count == 1, 200));
+        Assert.True(RealTime.StepUntil(run, () => desktop.Shown.Count == 1));
         Assert.Equal("missed you", desktop.Shown.Single().Body);
         Assert.Empty(desktop.Closed);
         Assert.Empty(again.Pending);
