@@ -63,6 +63,7 @@ public static class GameHost
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
         if (!o.Headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
+        LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         (registerScenes ?? SceneList.Register)(engine);
         var replay = RideRecordingOptions.Replay;
         string? recordedScene = replay?.Scene;
@@ -83,11 +84,10 @@ public static class GameHost
             engine.Log.Info($"Watching the ride in '{o.ReplayFile}': nothing is saved.");
         }
 
-        using var watchdog = new MainLoopWatchdog(engine.Log, MainLoopWatchdog.DefaultThreshold);
         var loop = new FrameLoop(engine, fixedClock, o.FixedDeltaTime ?? 0, o.Frames);
         using var signals = new QuitSignals(engine);
         int exit;
-        try { exit = o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error); }
+        try { exit = o.Headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
         catch (Exception e)
         {
             // Whatever broke, the quit below still runs, so the player's progress is written.
@@ -144,15 +144,13 @@ public static class GameHost
         public void Finish() => Frame++;
     }
 
-    private static int RunHeadless(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene)
+    private static int RunHeadless(Engine engine, FrameLoop loop, string scene)
     {
         engine.Scenes.LoadNow(scene);
-        watchdog.Start();
         long next = Stopwatch.GetTimestamp();
         while (!loop.Done)
         {
             loop.RunEngineFrame();
-            watchdog.Beat();
             loop.Finish();
             // A fixed frame time is virtual: run as fast as possible. Otherwise keep to the frame
             // rate the game asks for, like the window does.
@@ -166,7 +164,7 @@ public static class GameHost
         return 0;
     }
 
-    private static int RunWindowed(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene, string? screenshot, TextWriter error)
+    private static int RunWindowed(Engine engine, FrameLoop loop, string scene, string? screenshot, TextWriter error)
     {
         using var window = DesktopWindow.Open(engine.Device.DisplayName);
         if (window is null)
@@ -183,14 +181,16 @@ public static class GameHost
         int exit = 0;
 
         engine.Scenes.LoadNow(scene);
-        watchdog.Start();
+        var activity = engine.Activity;
         while (!loop.Done && !window.CloseRequested)
         {
+            activity.Enter("reading the window");
             window.Sync(engine);
             if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
             loop.RunEngineFrame();
 
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            activity.Enter("drawing the frame");
             Raylib_cs.Raylib.BeginDrawing();
             int w = window.FramebufferWidth, h = window.FramebufferHeight;
             renderer.Draw(engine, w, h);
@@ -202,8 +202,8 @@ public static class GameHost
                 error.WriteLine($"The screenshot could not be written to '{screenshot}'.");
                 exit = FileNotWritten;
             }
+            activity.Enter("presenting the frame");
             Raylib_cs.Raylib.EndDrawing();
-            watchdog.Beat();
             loop.Finish();
         }
         return exit;

@@ -5,6 +5,7 @@ using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Content;
+using HazardRide.Game.Content.Services;
 using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Audio;
@@ -17,7 +18,8 @@ using HazardRide.Platform.Tween;
 
 /// <summary>
 /// The level scene: hub, HUD, music, scene list, the ten activities with their start points,
-/// checkpoints, finish gates and timers, the ferry over the river, the spectators, and the loader
+/// checkpoints, finish gates and timers, the ferry over the river, the spectators, the services
+/// layer (rate dialog, reminders, watchdog) unless an earlier scene brought it, and the loader
 /// that adds the environment scene. The bicycle is spawned in <see cref="SpawnBicycle"/>.
 /// </summary>
 public static class LevelScene
@@ -41,6 +43,7 @@ public static class LevelScene
 
         AddMusic();
         AddSceneList();
+        ServicesLayer.Add();
 
         var dressing = new SceneObject("Level dressing");
         dressing.SetActive(false);                 // the environment loader switches it on

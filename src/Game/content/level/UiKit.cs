@@ -94,7 +94,7 @@ internal static class UiKit
         return (panel.SceneObject, card, titleText);
     }
 
-    private static void ClickSound()
+    internal static void ClickSound()
     {
         var music = MusicManager.instance;
         if (music) music!.onbtnClick();
