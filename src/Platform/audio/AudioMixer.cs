@@ -5,7 +5,8 @@ using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Mixes every playing voice of one engine into interleaved stereo float frames at the output's rate,
-/// resampling each clip from its own rate and its source's pitch (linear interpolation).
+/// resampling each clip from its own rate and its source's pitch (band-limited interpolation), and
+/// sends the sum through the <see cref="MasterBus"/> (master volume, headroom, look-ahead limiter).
 /// <para>
 /// Threading: every member is safe from any thread. The engine thread starts, stops and pauses voices;
 /// a pull-style output calls <see cref="Render"/> from its device thread. One lock guards the voice
@@ -29,6 +30,7 @@ public sealed class AudioMixer : IDisposable
     private readonly MixerVoice[] voices;
     private IAudioOutput? output;
     private int sampleRate = DefaultSampleRate;
+    private MasterBus bus = new(DefaultSampleRate);
     private float masterVolume = 1f;
     private bool paused;
     private long startCounter;
@@ -49,6 +51,9 @@ public sealed class AudioMixer : IDisposable
 
     /// <summary>Frames per second of the mixed output (the attached output's rate).</summary>
     public int SampleRate { get { lock (sync) return sampleRate; } }
+
+    /// <summary>Frames the master bus's look-ahead delays the sound by.</summary>
+    public int LatencyFrames { get { lock (sync) return bus.LatencyFrames; } }
 
     /// <summary>Most voices that play at once; a new sound beyond that replaces the oldest one-shot.</summary>
     public int MaxVoices => voices.Length;
@@ -98,16 +103,20 @@ public sealed class AudioMixer : IDisposable
         lock (sync)
         {
             output = device;
-            sampleRate = device?.SampleRate ?? DefaultSampleRate;
+            int rate = device?.SampleRate ?? DefaultSampleRate;
+            if (rate != sampleRate || bus.SampleRate != rate) bus = new MasterBus(rate);
+            sampleRate = rate;
             headlessFrames = 0;
         }
     }
 
     /// <summary>
     /// Mixes the next <c>buffer.Length / 2</c> frames into <paramref name="buffer"/> (interleaved left,
-    /// right; overwritten) and moves playback on by as much. Output is limited to −1..1.
+    /// right; overwritten) and moves playback on by as much. Output stays below
+    /// <see cref="MasterBus.Ceiling"/> and is <see cref="LatencyFrames"/> late. When
+    /// <paramref name="gainTrace"/> is given it receives the limiter's gain of each frame (a meter).
     /// </summary>
-    public void Render(Span<float> buffer)
+    public void Render(Span<float> buffer, Span<float> gainTrace = default)
     {
         if ((buffer.Length & 1) != 0) throw new ArgumentException("an interleaved stereo buffer has an even number of samples", nameof(buffer));
         buffer.Clear();
@@ -123,7 +132,7 @@ public sealed class AudioMixer : IDisposable
                 if (v.Clip is null || v.Paused) continue;
                 if (!VoiceMixing.Mix(ref v, buffer, frames, rate)) Free(ref v);
             }
-            VoiceMixing.Finish(buffer, masterVolume);
+            bus.Process(buffer, masterVolume, gainTrace);
         }
     }
 

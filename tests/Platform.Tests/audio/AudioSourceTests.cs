@@ -77,16 +77,17 @@ public class AudioSourceTests
         src.PlayOneShot(hit, 2f);
         src.PlayOneShot(hit);
         src.Volume = 0.5f;
-        var buffer = new float[2 * 10];
         var mixer = AudioMixer.Of(run.Engine);
-        mixer.Render(buffer);
-        Near.Equal(0.2f, buffer[0], 1e-6f);       // (1 + 2 + 1) × 0.1 × 0.5
+        var capture = new Capture(mixer);
+        capture.Render(10);
         Assert.False(src.IsPlaying);              // one-shots are not the main clip
 
         src.Mute = true;
-        mixer.Render(buffer);
-        mixer.Render(buffer);
-        Assert.All(buffer, s => Assert.Equal(0f, s));
+        capture.Render(10);
+        capture.Render(10);
+        var buffer = capture.Dry();
+        Near.Equal(0.2f, buffer[0], 1e-6f);       // (1 + 2 + 1) × 0.1 × 0.5
+        Assert.All(buffer[40..60], s => Assert.Equal(0f, s));
         Assert.Equal(3, mixer.ActiveVoiceCount);  // muted, not stopped
     }
 
