@@ -6,6 +6,7 @@ using HazardRide.Desktop.Input;
 using HazardRide.Desktop.Render;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Input;
@@ -20,7 +21,10 @@ public static class GameHost
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, output, error);
 
-        if (!o.Headless && DesktopWindow.MissingDisplay() is string why)
+        // Rendering the sound to a file runs headless, at a fixed frame time unless one is given.
+        bool headless = o.Headless || o.RenderAudio is not null;
+        double? fixedDt = o.FixedDeltaTime ?? (o.RenderAudio is not null ? 1.0 / 60 : null);
+        if (!headless && DesktopWindow.MissingDisplay() is string why)
         {
             error.WriteLine($"{why} The game needs a window; run with --headless to play it without one.");
             return CommandLine.UsageError;
@@ -34,7 +38,7 @@ public static class GameHost
             return CommandLine.UsageError;
         }
 
-        ManualClock? fixedClock = o.FixedDeltaTime is not null ? new ManualClock() : null;
+        ManualClock? fixedClock = fixedDt is not null ? new ManualClock() : null;
         using var engine = new Engine(new EngineOptions
         {
             Clock = fixedClock ?? (IClock)new StopwatchClock(),
@@ -43,7 +47,7 @@ public static class GameHost
             LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
-        if (!o.Headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
+        if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         (registerScenes ?? SceneList.Register)(engine);
         string scene = o.Scene ?? SceneList.DefaultScene(engine);
         if (!engine.Scenes.Contains(scene))
@@ -53,11 +57,31 @@ public static class GameHost
         }
 
         using var watchdog = new MainLoopWatchdog(engine.Log, MainLoopWatchdog.DefaultThreshold);
-        var loop = new FrameLoop(engine, fixedClock, o.FixedDeltaTime ?? 0, o.Frames);
+        string? wavError = null;
+        using var wav = o.RenderAudio is null ? null : WavFileOutput.Create(o.RenderAudio, fixedDt!.Value, out wavError);
+        if (o.RenderAudio is not null)
+        {
+            if (wav is null)
+            {
+                error.WriteLine($"The sound cannot be written to '{o.RenderAudio}': {wavError}");
+                return 1;
+            }
+            AudioMixer.Of(engine).AttachOutput(wav);
+        }
+        var loop = new FrameLoop(engine, fixedClock, fixedDt ?? 0, o.Frames);
         // Ctrl+C in the terminal ends the run like closing the window: quit notifications, preferences saved.
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; engine.RequestQuit(); };
         Console.CancelKeyPress += onCancel;
-        try { return o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error); }
+        try
+        {
+            int exit = headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error);
+            if (wav is not null && !wav.Finish())
+            {
+                error.WriteLine($"The sound could not be written to '{o.RenderAudio}': {wav.Failure}");
+                return 1;
+            }
+            return exit;
+        }
         finally { Console.CancelKeyPress -= onCancel; }
     }
 
