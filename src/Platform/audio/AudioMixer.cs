@@ -168,8 +168,8 @@ public sealed class AudioMixer : IDisposable
 
     // ---- voice table, used by AudioSource ----
 
-    /// <summary>Starts a voice; returns its slot, or −1 when every slot holds a looping or main voice.</summary>
-    internal int Start(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale, out int generation)
+    /// <summary>Starts a voice; returns its slot, or −1 when every slot holds a main voice (fading ones are replaced like one-shots).</summary>
+    internal int Start(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale, out int generation, float fadeIn = 0f)
     {
         lock (sync)
         {
@@ -188,6 +188,7 @@ public sealed class AudioMixer : IDisposable
             {
                 Clip = clip, Owner = owner, OneShot = oneShot, VolumeScale = volumeScale,
                 Fresh = true, Generation = gen, Started = ++startCounter,
+                Fade = fadeIn > 0f ? 0f : 1f, FadeRate = fadeIn > 0f ? 1f / fadeIn : 0f,
             };
             generation = gen;
             return slot;
@@ -198,21 +199,31 @@ public sealed class AudioMixer : IDisposable
     {
         int best = -1;
         for (int i = 0; i < voices.Length; i++)
-            if (voices[i].OneShot && (best < 0 || voices[i].Started < voices[best].Started)) best = i;
+            if ((voices[i].OneShot || voices[i].Releasing) && (best < 0 || voices[i].Started < voices[best].Started)) best = i;
         return best;
     }
 
-    internal void Stop(int slot, int generation)
+    /// <summary>Stops a voice at once, or lets it fade out over <paramref name="fadeOut"/> seconds and end by itself.</summary>
+    internal void Stop(int slot, int generation, float fadeOut = 0f)
     {
-        lock (sync) if (Owns(slot, generation)) Free(ref voices[slot]);
+        lock (sync)
+        {
+            if (!Owns(slot, generation)) return;
+            ref var v = ref voices[slot];
+            if (fadeOut <= 0f || v.Paused) { Free(ref v); return; }
+            // From here on it is a sound of the past: it may be replaced like a one-shot.
+            v.Releasing = true;
+            v.FadeRate = -1f / fadeOut;
+            v.Generation++;
+        }
     }
 
-    /// <summary>Stops every voice of a source: its clip and its one-shots.</summary>
-    internal void StopAll(AudioSource owner)
+    /// <summary>Stops every voice of a source: its clip and its one-shots; fading voices too unless <paramref name="keepFading"/>.</summary>
+    internal void StopAll(AudioSource owner, bool keepFading = false)
     {
         lock (sync)
             for (int i = 0; i < voices.Length; i++)
-                if (ReferenceEquals(voices[i].Owner, owner)) Free(ref voices[i]);
+                if (ReferenceEquals(voices[i].Owner, owner) && !(keepFading && voices[i].Releasing)) Free(ref voices[i]);
     }
 
     internal void SetPaused(AudioSource owner, bool pause)

@@ -22,6 +22,7 @@ public sealed class AudioSource : Behaviour
     internal volatile bool mute;
     internal volatile bool loop;
     private int voiceSlot = -1, voiceGeneration;
+    private float fadeSeconds;
 
     /// <summary>The main clip. Changing it stops the clip that was playing.</summary>
     public AudioClip? Clip
@@ -50,6 +51,14 @@ public sealed class AudioSource : Behaviour
     /// <summary>The main clip starts again when it ends. One-shots never loop.</summary>
     public bool Loop { get => loop; set => loop = value; }
 
+    /// <summary>
+    /// Seconds the main clip fades in when it starts and fades out when it is stopped or replaced
+    /// (Stop, Play again, another clip, the source disabled), instead of cutting off; 0 (the
+    /// default) cuts. Meant for music, where a new track then crossfades over the old one.
+    /// One-shots are never faded.
+    /// </summary>
+    public float FadeSeconds { get => fadeSeconds; set => fadeSeconds = MathF.Max(0f, Finite(value, nameof(FadeSeconds))); }
+
     /// <summary>Plays the main clip each time the source becomes enabled, the first time included.</summary>
     public bool PlayOnCreate { get; set; }
 
@@ -65,7 +74,7 @@ public sealed class AudioSource : Behaviour
         if (!CanPlay("Play")) return;
         StopMain();
         if (clip is null) return;
-        voiceSlot = Mixer.Start(this, clip, oneShot: false, 1f, out voiceGeneration);
+        voiceSlot = Mixer.Start(this, clip, oneShot: false, 1f, out voiceGeneration, fadeSeconds);
     }
 
     /// <summary>Plays a clip once over whatever the source plays; it is scaled by the source's volume and by <paramref name="volumeScale"/> (≥ 0).</summary>
@@ -80,11 +89,11 @@ public sealed class AudioSource : Behaviour
         Mixer.Start(this, oneShot, oneShot: true, MathF.Max(0f, Finite(volumeScale, nameof(volumeScale))), out _);
     }
 
-    /// <summary>Stops the main clip and every one-shot of this source.</summary>
+    /// <summary>Stops the main clip (fading it out when <see cref="FadeSeconds"/> says so) and every one-shot of this source.</summary>
     public void Stop()
     {
-        voiceSlot = -1;
-        Engine.Current.TryService<AudioMixer>()?.StopAll(this);
+        StopMain();
+        Engine.Current.TryService<AudioMixer>()?.StopAll(this, keepFading: true);
     }
 
     /// <summary>Holds the main clip and the one-shots where they are.</summary>
@@ -114,7 +123,7 @@ public sealed class AudioSource : Behaviour
     private void StopMain()
     {
         if (voiceSlot < 0) return;
-        Engine.Current.TryService<AudioMixer>()?.Stop(voiceSlot, voiceGeneration);
+        Engine.Current.TryService<AudioMixer>()?.Stop(voiceSlot, voiceGeneration, fadeSeconds);
         voiceSlot = -1;
     }
 

@@ -17,9 +17,15 @@ internal static class VoiceMixing
         if (length == 0) return false;
         bool loop = !v.OneShot && v.Owner!.loop;
         double step = Step(in v, clip, outputRate);
-        Gains(in v, out float targetLeft, out float targetRight);
-        float gl = v.Fresh ? targetLeft : v.GainLeft;
-        float gr = v.Fresh ? targetRight : v.GainRight;
+        // A fade is followed block by block: the gain ramps linearly across each block towards the
+        // fade's value at its end, a few hundredths of a second a segment.
+        float fadeFrom = FadeCurve(v.Fade);
+        bool faded = AdvanceFade(ref v, frames, outputRate);
+        Gains(in v, out float left, out float right);
+        float fadeTo = FadeCurve(v.Fade);
+        float targetLeft = left * fadeTo, targetRight = right * fadeTo;
+        float gl = v.Fresh ? left * fadeFrom : v.GainLeft;
+        float gr = v.Fresh ? right * fadeFrom : v.GainRight;
         float dgl = (targetLeft - gl) / frames, dgr = (targetRight - gr) / frames;
         double pos = v.Position;
         int channels = clip.Channels;
@@ -99,8 +105,20 @@ internal static class VoiceMixing
         v.GainLeft = targetLeft;
         v.GainRight = targetRight;
         v.Fresh = false;
-        return alive;
+        return alive && !faded;
     }
+
+    /// <summary>Moves the voice's fade on by a block; true when a fade-out has reached silence.</summary>
+    private static bool AdvanceFade(ref MixerVoice v, int frames, int outputRate)
+    {
+        if (v.FadeRate == 0f) return false;
+        v.Fade = Math.Clamp(v.Fade + v.FadeRate * frames / outputRate, 0f, 1f);
+        if (v.Fade >= 1f && v.FadeRate > 0f) v.FadeRate = 0f;
+        return v.Releasing && v.Fade <= 0f;
+    }
+
+    /// <summary>Equal-power fade: a fade-out over a fade-in of another sound keeps the loudness.</summary>
+    private static float FadeCurve(float fade) => fade >= 1f ? 1f : MathF.Sin(fade * (MathF.PI / 2f));
 
     /// <summary>One output frame from <see cref="Taps"/> clip frames starting at <paramref name="taps"/>, <paramref name="frac"/> of a frame past tap <see cref="Before"/>.</summary>
     private static unsafe void Interpolate(float* taps, int channels, float* table, double frac, out float left, out float right)
@@ -139,6 +157,7 @@ internal static class VoiceMixing
         var clip = v.Clip!;
         int length = clip.FrameCount;
         if (length == 0) return false;
+        if (AdvanceFade(ref v, frames, outputRate)) return false;
         double pos = v.Position + Step(in v, clip, outputRate) * frames;
         if (pos >= length)
         {

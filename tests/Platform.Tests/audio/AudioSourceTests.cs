@@ -151,6 +151,48 @@ public class AudioSourceTests
         Assert.True(run.Logs.Contains("PlayOneShot was given no clip"));
     }
 
+    [Fact]
+    public void A_fading_source_fades_in_crossfades_to_a_new_clip_and_fades_out_on_stop()
+    {
+        var (run, src) = OneSource(s => { s.Clip = Constant("first", 0.4f, 48_000); s.Loop = true; s.FadeSeconds = 0.5f; });
+        using var _ = run;
+        var mixer = AudioMixer.Of(run.Engine);
+        var capture = new Capture(mixer);
+        src.Play();
+        for (int i = 0; i < 60; i++) capture.Render(480);        // 0.6 s in 10 ms blocks
+        src.Clip = Constant("second", 0.2f, 48_000);
+        src.Play();
+        Assert.Equal(2, mixer.ActiveVoiceCount);                   // the first still fading out
+        for (int i = 0; i < 60; i++) capture.Render(480);
+        Assert.Equal(1, mixer.ActiveVoiceCount);
+        Assert.True(src.IsPlaying);
+        src.Stop();
+        Assert.False(src.IsPlaying);
+        for (int i = 0; i < 30; i++) capture.Render(480);
+        Assert.Equal(1, mixer.ActiveVoiceCount);                   // half-way out
+        for (int i = 0; i < 30; i++) capture.Render(480);
+        Assert.Equal(0, mixer.ActiveVoiceCount);
+
+        var y = capture.Dry();
+        float At(double seconds) => y[2 * (int)(seconds * 48_000)];
+        Near.Equal(0f, At(0), 1e-3f);
+        Near.Equal(0.4f * MathF.Sin(MathF.PI / 4), At(0.25), 3e-3f);
+        Near.Equal(0.4f, At(0.55), 1e-6f);
+        Near.Equal(0.4f * MathF.Cos(MathF.PI / 4) + 0.2f * MathF.Sin(MathF.PI / 4), At(0.85), 3e-3f);
+        Near.Equal(0.2f, At(1.15), 1e-6f);
+        Near.Equal(0.2f * MathF.Cos(MathF.PI / 4), At(1.45), 3e-3f);
+        Assert.All(y[(2 * 48_000 * 17 / 10)..], s => Assert.True(MathF.Abs(s) < 1e-6f));
+        float step = 0f;
+        for (int i = 2; i < y.Length; i += 2) step = MathF.Max(step, MathF.Abs(y[i] - y[i - 2]));
+        Assert.True(step < 1e-3f, $"a jump of {step}");
+
+        // Without a device the fade runs out on the frame clock as well.
+        src.Play();
+        src.Stop();
+        run.Step(31, 1f / 60);
+        Assert.Equal(0, mixer.ActiveVoiceCount);
+    }
+
     [Theory]
     [InlineData(1.5f, 1f, 9f, 4f)]
     [InlineData(-0.5f, 0f, -1f, 0f)]
