@@ -92,6 +92,9 @@ public sealed class AudioMixer : IDisposable
 
     public IAudioOutput? Output { get { lock (sync) return output; } }
 
+    /// <summary>Where three-dimensional sources are heard from (set by the enabled <see cref="AudioListener"/>).</summary>
+    internal AudioListener? Listener { get; set; }
+
     /// <summary>
     /// Puts a sound device behind the mixer (null detaches it and goes back to headless playback).
     /// Stop a pull-style device's callbacks before detaching it.
@@ -154,6 +157,7 @@ public sealed class AudioMixer : IDisposable
 
     private void OnFrameEnd(float unscaledDt)
     {
+        PlaceSpatialSources();
         var device = Output;
         if (device is not null) { device.Update(this); return; }
         double due;
@@ -164,6 +168,37 @@ public sealed class AudioMixer : IDisposable
             headlessFrames -= due;
         }
         Skip((int)Math.Min(due, int.MaxValue));
+    }
+
+    /// <summary>Turns where each three-dimensional source stands into its two side gains, for the blocks up to the next frame.</summary>
+    private void PlaceSpatialSources()
+    {
+        var listener = Listener;
+        bool hearing = listener is not null && listener && listener.IsActiveAndEnabled;
+        lock (sync)
+        {
+            for (int i = 0; i < voices.Length; i++)
+            {
+                var source = voices[i].Owner;
+                if (source is null) continue;
+                float blend = source.SpatialBlend;
+                if (blend <= 0f || !hearing || !source)
+                {
+                    source.spatialLeft = source.spatialRight = 1f;
+                    continue;
+                }
+                var ear = listener!.Transform;
+                Vector3 local = ear.InverseTransformDirection(source.Transform.Position - ear.Position);
+                float distance = local.magnitude;
+                float fall = source.MinDistance / Maths.Clamp(distance, source.MinDistance, source.MaxDistance);
+                // A soft pan law: a sound to one side stays a little in the other ear, as it does in a room.
+                float side = distance > 1e-4f ? Maths.Clamp(local.x / distance, -1f, 1f) : 0f;
+                float left = fall * (side > 0f ? 1f - 0.6f * side : 1f);
+                float right = fall * (side < 0f ? 1f + 0.6f * side : 1f);
+                source.spatialLeft = 1f + (left - 1f) * blend;
+                source.spatialRight = 1f + (right - 1f) * blend;
+            }
+        }
     }
 
     // ---- voice table, used by AudioSource ----

@@ -6,8 +6,9 @@ using HazardRide.Platform.Mathematics;
 /// <summary>
 /// Plays clips on its scene object: one main clip (play, stop, pause, loop) and any number of
 /// overlapping one-shots. Volume, pitch, pan and mute apply to both at once, also while they play.
-/// Sound is two-dimensional: where the object stands does not matter. Disabling the source (or its
-/// object) stops everything it plays.
+/// Sound is two-dimensional unless <see cref="SpatialBlend"/> makes it come from where the object
+/// stands, as heard from the <see cref="AudioListener"/>. Disabling the source (or its object) stops
+/// everything it plays.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -21,6 +22,9 @@ public sealed class AudioSource : Behaviour
     internal volatile float pan;
     internal volatile bool mute;
     internal volatile bool loop;
+    // Set by the mixer on the engine thread once a frame from where the source stands.
+    internal volatile float spatialLeft = 1f, spatialRight = 1f;
+    private float spatialBlend, minDistance = 1f, maxDistance = 50f;
     private int voiceSlot = -1, voiceGeneration;
     private float fadeSeconds;
 
@@ -44,6 +48,22 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>Balance, −1 (left only) .. 0 (both at full) .. 1 (right only).</summary>
     public float PanStereo { get => pan; set => pan = Maths.Clamp(Finite(value, nameof(PanStereo)), -1f, 1f); }
+
+    /// <summary>
+    /// 0 (the default): two-dimensional, heard the same wherever it stands. 1: three-dimensional,
+    /// quieter with distance from the listener and turned towards the side it is on; in between, a blend.
+    /// </summary>
+    public float SpatialBlend { get => spatialBlend; set => spatialBlend = Maths.Clamp01(Finite(value, nameof(SpatialBlend))); }
+
+    /// <summary>Distance within which a three-dimensional source is at full volume; beyond, it falls off as MinDistance / distance.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set => minDistance = Finite(value, nameof(MinDistance)) > 0f ? value : throw new ArgumentException($"{nameof(MinDistance)} must be above 0, got {value}");
+    }
+
+    /// <summary>Distance beyond which a three-dimensional source gets no quieter (at least <see cref="MinDistance"/>).</summary>
+    public float MaxDistance { get => MathF.Max(maxDistance, minDistance); set => maxDistance = Finite(value, nameof(MaxDistance)); }
 
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get => mute; set => mute = value; }

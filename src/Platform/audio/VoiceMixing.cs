@@ -178,7 +178,7 @@ internal static class VoiceMixing
         var o = v.Owner!;
         float g = o.mute ? 0f : o.volume * v.VolumeScale;
         float pan = o.pan;
-        left = g * (pan > 0f ? 1f - pan : 1f);
-        right = g * (pan < 0f ? 1f + pan : 1f);
+        left = g * (pan > 0f ? 1f - pan : 1f) * o.spatialLeft;
+        right = g * (pan < 0f ? 1f + pan : 1f) * o.spatialRight;
     }
 }

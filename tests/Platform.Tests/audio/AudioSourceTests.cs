@@ -194,6 +194,38 @@ public class AudioSourceTests
     }
 
     [Theory]
+    [InlineData(5f, 0f, 1f, true, 0.2f * 0.4f, 0.2f)]        // five metres to the right
+    [InlineData(-2f, 0f, 1f, true, 0.5f, 0.5f * 0.4f)]       // two to the left
+    [InlineData(0f, 0.5f, 1f, true, 1f, 1f)]                 // within the full-volume distance, ahead
+    [InlineData(500f, 0f, 1f, true, 0.02f * 0.4f, 0.02f)]    // past the far distance: no quieter than there
+    [InlineData(5f, 0f, 0.5f, true, 0.54f, 0.6f)]            // half three-dimensional
+    [InlineData(5f, 0f, 1f, false, 1f, 1f)]                  // nobody listening: two-dimensional
+    [InlineData(5f, 0f, 0f, true, 1f, 1f)]
+    public void A_three_dimensional_source_falls_off_with_distance_and_leans_to_its_side(float x, float z, float blend, bool listening, float left, float right)
+    {
+        var (run, src) = OneSource(s => { s.SpatialBlend = blend; s.MinDistance = 1f; s.MaxDistance = 50f; });
+        using var _ = run;
+        if (listening)
+        {
+            // The listener faces the world's -x, so the world's +z is on its right...
+            var ear = new SceneObject("ear").AddComponent<AudioListener>();
+            ear.Transform.Rotation = Platform.Mathematics.Quaternion.Euler(0f, -90f, 0f);
+            // ...and the source is placed in its frame.
+            src.Transform.Position = ear.Transform.TransformPoint(new Platform.Mathematics.Vector3(x, 0f, z));
+        }
+        else src.Transform.Position = new Platform.Mathematics.Vector3(x, 0f, z);
+        src.Clip = MixerTests.Constant("c", 0.5f, 48_000);
+        src.Loop = true;
+        src.Play();
+        run.Step(1, 1f / 60);
+        var capture = new Capture(AudioMixer.Of(run.Engine));
+        capture.Render(100);
+        var y = capture.Dry();
+        Near.Equal(0.5f * left, y[2 * 50], 1e-5f);
+        Near.Equal(0.5f * right, y[2 * 50 + 1], 1e-5f);
+    }
+
+    [Theory]
     [InlineData(1.5f, 1f, 9f, 4f)]
     [InlineData(-0.5f, 0f, -1f, 0f)]
     public void Volume_and_pitch_are_limited_to_their_ranges(float volume, float expectedVolume, float pitch, float expectedPitch)
