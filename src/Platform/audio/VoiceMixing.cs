@@ -27,6 +27,13 @@ internal static class VoiceMixing
         float gl = v.Fresh ? left * fadeFrom : v.GainLeft;
         float gr = v.Fresh ? right * fadeFrom : v.GainRight;
         float dgl = (targetLeft - gl) / frames, dgr = (targetRight - gr) / frames;
+        if (gl == 0f && gr == 0f && targetLeft == 0f && targetRight == 0f)
+        {
+            // Silent all through the block (a loop turned down, a muted source): only move it on.
+            v.Fresh = false;
+            v.GainLeft = v.GainRight = 0f;
+            return MoveOn(ref v, clip, frames * step) && !faded;
+        }
         double pos = v.Position;
         int channels = clip.Channels;
         bool alive = true;
@@ -158,7 +165,13 @@ internal static class VoiceMixing
         int length = clip.FrameCount;
         if (length == 0) return false;
         if (AdvanceFade(ref v, frames, outputRate)) return false;
-        double pos = v.Position + Step(in v, clip, outputRate) * frames;
+        return MoveOn(ref v, clip, Step(in v, clip, outputRate) * frames);
+    }
+
+    private static bool MoveOn(ref MixerVoice v, AudioClip clip, double by)
+    {
+        int length = clip.FrameCount;
+        double pos = v.Position + by;
         if (pos >= length)
         {
             bool loop = !v.OneShot && v.Owner!.loop;
