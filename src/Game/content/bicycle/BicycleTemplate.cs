@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Content.Bicycle;
 
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Sounds;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Physics;
@@ -78,6 +79,7 @@ public static class BicycleTemplate
         controller.wheelFrictionSettings.fPhysicMaterial = fWheel.GetComponent<SphereCollider>()!.Material!;
         controller.wheelFrictionSettings.rPhysicMaterial = rWheel.GetComponent<SphereCollider>()!.Material!;
         RideRecordingOptions.ApplyTo(controller);
+        BicycleSounds.Equip(root, controller);
 
         var status = root.AddComponent<BicycleStatus>();
         status.impactThreshold = BicycleTuning.ImpactThreshold;
