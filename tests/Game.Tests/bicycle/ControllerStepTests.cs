@@ -141,13 +141,13 @@ public sealed class ControllerStepTests : BikeTest
     /// <summary>Looks at the frame right after the controller's physics step, before the world moves it.</summary>
     private sealed class AfterControllerProbe : Behaviour
     {
-        public readonly List<(float Roll, float Lean, int Impact, bool Airborne, float Resting, float FrontVy, float RearVy)> Steps = new();
+        public readonly List<(float Roll, float Lean, float FrontWheelRoll, int Impact, bool Airborne, float Resting, float FrontVy, float RearVy)> Steps = new();
         public BicycleController Bike = null!;
 
         protected override void OnPhysicsStep()
         {
             float lean = Bike.turnLeanAmount + Bike.cycleOscillation + Bike.groundZ;
-            Steps.Add((Bike.Transform.EulerAngles.z, Maths.WrapAngle360(lean), Bike.impactFrames, Bike.isAirborne, Bike.restingCrank,
+            Steps.Add((Bike.Transform.EulerAngles.z, Maths.WrapAngle360(lean), Maths.DeltaAngle(0f, Bike.fPhysicsWheel.Transform.EulerAngles.z), Bike.impactFrames, Bike.isAirborne, Bike.restingCrank,
                 Bike.fWheelRb.Velocity.y, Bike.rWheelRb.Velocity.y));
         }
     }
@@ -160,7 +160,7 @@ public sealed class ControllerStepTests : BikeTest
     }
 
     [Fact]
-    public void With_freestyle_off_the_roll_is_exactly_the_lean_plus_the_sway_after_every_step()
+    public void With_freestyle_off_the_roll_is_exactly_the_lean_plus_the_sway_after_every_step_and_the_front_wheel_has_none()
     {
         LoadTrack(buttons: true);
         Seconds(0.5f);
@@ -171,7 +171,14 @@ public sealed class ControllerStepTests : BikeTest
         Seconds(2f);
         Assert.True(probe.Steps.Count > 200);
         Assert.Contains(probe.Steps, s => MathF.Abs(Maths.DeltaAngle(0f, s.Lean)) > 10f);
-        Assert.All(probe.Steps, s => Assert.True(MathF.Abs(Maths.DeltaAngle(s.Lean, s.Roll)) < 0.01f, $"roll {s.Roll} instead of {s.Lean}"));
+        Assert.All(probe.Steps, s =>
+        {
+            Assert.True(MathF.Abs(Maths.DeltaAngle(s.Lean, s.Roll)) < 0.01f, $"roll {s.Roll} instead of {s.Lean}");
+            // The front wheel stands upright however far the frame leans; it hangs from the frame, so
+            // all it rolls by is the frame's roll change since it was set (a sway step is up to 2°).
+            Assert.True(MathF.Abs(s.FrontWheelRoll) < 3f, $"front wheel roll {s.FrontWheelRoll} with the frame at {s.Roll}");
+        });
+        AssertRidingIntact();
     }
 
     [Fact]
