@@ -29,7 +29,7 @@ public sealed partial class BicycleController
 
         Drive(v, dt, forward, right);
 
-        rb.CenterOfMass = stuntMode && frameBox ? frameBox!.Center : Vector3.zero + centerOfMassOffset;
+        rb.CenterOfMass = stuntMode ? Required(frameBox, "the frame's box collider").Center : Vector3.zero + centerOfMassOffset;
 
         SteeringVisuals(e, steer);
         CrankAndPedals(dt);

@@ -20,7 +20,7 @@ public sealed class ControllerStepTests : BikeTest
     private void LoadInSpace()
     {
         InputState.For(Engine).Backend = Keys;
-        Run.Load("space", () => Bike = BicycleTemplate.Build(Vector3.zero, Quaternion.identity));
+        Run.Load("space", () => Bike = BikeTestTrack.Bicycle(Vector3.zero));
         Controller = Bike.GetComponent<BicycleController>()!;
         PhysicsWorld.Of(Engine).Gravity = Vector3.zero;
         Controller.wayPointSystem.recordingState = ReadsNothing;
