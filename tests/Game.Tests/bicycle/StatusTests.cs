@@ -3,6 +3,7 @@ namespace HazardRide.Game.Tests.Bicycle;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Mathematics;
@@ -98,6 +99,37 @@ public sealed class StatusTests : BikeTest
         Assert.False(Controller.Enabled);
         Assert.Equal(0, Ragdolls());
         Assert.True(Logs.Contains("The crash colliders (inactiveColliders) is missing."));
+    }
+
+    [Fact]
+    public void The_death_sound_is_one_of_the_riders_clips_picked_at_random_and_none_without_clips()
+    {
+        LoadTrack();
+        Hub.m_audio_Source = Hub.SceneObject.AddComponent<AudioSource>();
+        Run.Step(1, Frame);
+        var mixer = AudioMixer.Of(Engine);
+        var controls = Controller.mobileControls;
+
+        foreach (var none in new AudioClip[]?[] { null, [] })
+        {
+            controls.Player_Die_audio_clips = none;
+            Status.Die_Audio();
+            Assert.Equal(0, mixer.ActiveVoiceCount);
+        }
+
+        // Two short clips told apart by the sign of what they sound.
+        static AudioClip Level(string name, float value) => new(name, [value, value, value, value], 1, 8000);
+        controls.Player_Die_audio_clips = [Level("up", 0.5f), Level("down", -0.5f)];
+        var heard = new HashSet<int>();
+        var buffer = new float[256];
+        for (int i = 0; i < 30; i++)
+        {
+            Status.Die_Audio();
+            Assert.Equal(1, mixer.ActiveVoiceCount);
+            mixer.Render(buffer);   // long enough for the clip to finish
+            heard.Add(Math.Sign(buffer[0]));
+        }
+        Assert.Equal(new HashSet<int> { 1, -1 }, heard);
     }
 
     [Fact]
