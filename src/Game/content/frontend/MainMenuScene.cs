@@ -83,7 +83,7 @@ public static class MainMenuScene
 
     private static SceneObject BuildSettings(Transform root, Action showControls)
     {
-        var (panel, card) = UiKit.Dialog("Settings panel", root, "SETTINGS", UiKit.Sky, new Vector2(600f, 600f));
+        var (panel, card, _) = UiKit.Dialog("Settings panel", root, "SETTINGS", UiKit.Sky, new Vector2(600f, 600f));
         var sound = panel.AddComponent<SoundManager>();
         sound.Setting_panal = panel;
         sound._button_Click = panel.AddComponent<AudioSource>();
@@ -123,7 +123,7 @@ public static class MainMenuScene
 
     private static (SceneObject Panel, Button First) BuildControls(Transform root)
     {
-        var (panel, card) = UiKit.Dialog("Controls panel", root, "CONTROLS", UiKit.Ink, new Vector2(640f, 640f));
+        var (panel, card, _) = UiKit.Dialog("Controls panel", root, "CONTROLS", UiKit.Ink, new Vector2(640f, 640f));
         for (int i = 0; i < Controls.Length; i++)
         {
             var (keys, action) = Controls[i];
