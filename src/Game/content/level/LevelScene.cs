@@ -79,15 +79,20 @@ public static class LevelScene
         return bike.GetComponent<BicycleStatus>()!;
     }
 
-    private static void AddMusic()
+    /// <summary>The coins completing a level pays.</summary>
+    internal static int Cash(int level) => 100 + 25 * level;
+
+    /// <summary>The music player every scene brings unless one already survives from an earlier scene.</summary>
+    internal static void AddMusic()
     {
-        // The music manager normally comes from the front end and survives into the level; a level
+        // The music manager normally comes from the front end and survives into the level; a scene
         // started on its own brings one, and a restart must not add a second player.
         if (MusicManager.instance) return;
         MusicPlayer.Build();
     }
 
-    private static void AddSceneList()
+    /// <summary>The level scene list; a copy arriving after the first one removes itself.</summary>
+    internal static void AddSceneList()
     {
         var list = new SceneObject("Scene list").AddComponent<SceneDataHandler>();
         list.scenesData = Course.Activities.Select((_, i) => new SceneData { Index = i, SceneName = Name }).ToArray();
@@ -97,7 +102,7 @@ public static class LevelScene
     {
         var o = new SceneObject($"Activity {index}: {plan.Title}", parent);
         var activity = o.AddComponent<Activity>();
-        activity.Cash = 100 + 25 * index;
+        activity.Cash = Cash(index);
         var start = new SceneObject("Start", o.Transform);
         start.Transform.Position = new Vector3(0f, 0.05f, plan.Start);
         activity.PlayerInitPosition = start.Transform;
