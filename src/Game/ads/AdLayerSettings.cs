@@ -6,8 +6,8 @@ public sealed class AdLayerSettings
     public const string SectionName = "ads";
 
     /// <summary>
-    /// The ad layer switches the log off at start-up, as the released game does; true keeps it on,
-    /// for finding faults on a desktop.
+    /// True: the ad layer switches the whole log off at start-up, as a phone release does. Off by
+    /// default on the desktop, where the log file is how failures after start-up are found.
     /// </summary>
-    public bool KeepLogOutput { get; set; }
+    public bool SilenceLog { get; set; }
 }

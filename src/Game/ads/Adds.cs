@@ -61,7 +61,7 @@ public class Adds : Behaviour
 
     private IEnumerator<object?> Startup()
     {
-        if (!Engine.Current.Settings.Section<AdLayerSettings>(AdLayerSettings.SectionName).KeepLogOutput) Log.Enabled = false;
+        if (Engine.Current.Settings.Section<AdLayerSettings>(AdLayerSettings.SectionName).SilenceLog) Log.Enabled = false;
         Application.SleepTimeout = DeviceInfo.NeverSleep;
         SceneObject.SurviveSceneLoads();
         if (Prefs.GetInt("Show_Ads") > 0 || Prefs.GetInt("AdsEnabled") == 1)

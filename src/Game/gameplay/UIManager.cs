@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Gameplay;
 
+using HazardRide.Game.Ads;
 using HazardRide.Game.Frontend;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
@@ -91,6 +92,9 @@ public class UIManager : Behaviour, IUpdateOptimizer
         MissionCompletePanel.SetActive(true);
         Prefs.SetInt("Coin", Prefs.GetInt("Coin") + Coins);
         CurrentTimer().Enabled = false;
+        if (level_skiped) return;
+        AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Complete");
+        AdsManager.Interstitial_Ad();
     }
 
     public void MissionFailed()
@@ -98,6 +102,8 @@ public class UIManager : Behaviour, IUpdateOptimizer
         CurrentTimer().Enabled = false;
         gameManager.m_audio_Source.PlayOneShot(Level_Fail_clip);
         MissionFailedPanel.SetActive(true);
+        AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Failed");
+        AdsManager.Interstitial_Ad();
     }
 
     private static Timerr CurrentTimer() => ActivityManager.Instance.CurrentActivity.GetComponent<Timerr>()!;
@@ -109,6 +115,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
         pausePanel.SetActive(true);
         LevelTimer().Pause_time(true);
         Time.TimeScale = 0f;
+        AdsManager.Interstitial_Ad();
     }
 
     public void Resume()
@@ -137,13 +144,17 @@ public class UIManager : Behaviour, IUpdateOptimizer
         StartRoutine(LoadingScene(DataHandler.scenesData[Prefs.GetInt("Activity")].SceneName));
     }
 
-    /// <summary>Completes the level without finishing it; takes effect at once.</summary>
+    /// <summary>Completes the level without finishing it; takes effect at once, whatever the rewarded ad that follows does.</summary>
     public void SkipLevel()
     {
         level_skiped = true;
         ActivityManager.Instance.CurrentActivity.ActivityComplete();
         NextActivityUnlocked();
+        AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Skip");
+        AdsManager.Rewarded_Ad();
     }
+
+    public void RateUs() => AdsManager.Rate_Us();
 
     // ---- small helpers for scene bindings ----
 

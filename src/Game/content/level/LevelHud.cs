@@ -39,6 +39,7 @@ internal sealed class LevelHud
 
         var (complete, completeCard) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf);
         Caption(completeCard, "Nice riding! Coins added.");
+        UiKit.Button("Rate", completeCard.Transform, new Vector2(1f, 1f), new Vector2(-14, -112), new Vector2(150, 56), "\u2605 RATE", UiKit.Sun, 26f, ui.RateUs);
         Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.MissionCompletePanel = complete;
 

@@ -45,7 +45,7 @@ public sealed class LevelPlayNetwork
     public string ValidateIntegration()
     {
         IntegrationChecks++;
-        return $"LevelPlay integration check: stand-in adapters present, application key {(AppKey.Length > 0 ? "set" : "not set")}.";
+        return "LevelPlay integration check: the stand-in adapters for interstitials, rewarded videos and banners are present.";
     }
 
     public void Init(string? appKey)
