@@ -81,8 +81,7 @@ public static class AdLayer
         c.PromoImage = Picture(card, new Vector2(0, 30), 500f);
         c.PlayBtn = UiKit.Button("Play", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(420, 110), "PLAY FREE", UiKit.Leaf, 52f);
         UiKit.Button("Close", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(84, 84), "\u2715", UiKit.Ink, 44f, c.HideInhouseAd);
-        c.PromoWindow = window.SceneObject;
-        return c;
+        return Hidden(c, window);
     }
 
     private static CrossPromoController AppOpenSubstitute(Transform layer)
@@ -99,8 +98,7 @@ public static class AdLayer
         c.PromoImage = Picture(layout, new Vector2(0, 10), 460f);
         c.PlayBtn = UiKit.Button("Play", layout.Transform, new Vector2(0.5f, 0f), new Vector2(-230, 0), new Vector2(400, 100), "TRY IT", UiKit.Leaf, 48f);
         UiKit.Button("Continue", layout.Transform, new Vector2(0.5f, 0f), new Vector2(230, 0), new Vector2(400, 100), "BACK TO RIDING", UiKit.Sky, 40f, c.HideInhouseAd);
-        c.PromoWindow = window.SceneObject;
-        return c;
+        return Hidden(c, window);
     }
 
     private static CrossPromoController Banner(Transform layer, string name, InHouse type, bool fullWidth)
@@ -120,8 +118,7 @@ public static class AdLayer
         UiKit.Label(UiKit.Rect("Caption", window.Transform, new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(480, 100)),
             "More games from our studio", 40f, UiKit.Cream, TextAlignment.MiddleLeft);
         c.PlayBtn = UiKit.Button("Play", window.Transform, new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(220, 90), "PLAY", UiKit.Leaf, 44f);
-        c.PromoWindow = window.SceneObject;
-        return c;
+        return Hidden(c, window);
     }
 
     private static CrossPromoController NativeBox(Transform layer)
@@ -143,7 +140,14 @@ public static class AdLayer
         c.PromoImage.RaycastTarget = false;
         UiKit.Label(UiKit.Rect("Pitch", window.Transform, new Vector2(1f, 0.5f), new Vector2(-20, 20), new Vector2(330, 140)), "A new ride from the BMX Hazard Ride team", 32f, UiKit.Ink);
         c.OkBtn = UiKit.Button("Install", window.Transform, new Vector2(1f, 0f), new Vector2(-40, 24), new Vector2(290, 84), "INSTALL", UiKit.Leaf, 40f);
+        return Hidden(c, window);
+    }
+
+    // A window is built hidden: its pause and layout components act only when it is shown.
+    private static CrossPromoController Hidden(CrossPromoController c, RectTransform window)
+    {
         c.PromoWindow = window.SceneObject;
+        window.SceneObject.SetActive(false);
         return c;
     }
 
