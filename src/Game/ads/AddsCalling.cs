@@ -405,6 +405,6 @@ public class AddsCalling : Behaviour
 
     public void MoreGames() => Browser.Current.OpenURL(StoreLinks.Current.OwnStorePage);
 
-    // TODO(merge): PopupView.Instance?.ShowNativeRating() once the rate dialog is on main.
-    public void ShowNativeRating() { }
+    /// <summary>The platform's rate-this-app dialog.</summary>
+    public void ShowNativeRating() => PopupView.Instance?.ShowNativeRating();
 }

@@ -1,7 +1,8 @@
 namespace HazardRide.Game.Content.Level;
 
-using HazardRide.Game.Frontend;
+using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Ui;
@@ -74,14 +75,15 @@ internal static class UiKit
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
         var press = rt.SceneObject.AddComponent<ButtonAnimation>();
         button.OnClick.AddPersistent(press.Go);
-        button.OnClick.AddPersistent(ClickSound);
+        var clicks = ClickSource(parent);
+        button.OnClick.AddPersistent(() => Click(clicks));
         foreach (var action in onClick) button.OnClick.AddPersistent(action);
         Label(Fill("Caption", rt.Transform), caption, captionSize, Cream);
         return button;
     }
 
-    /// <summary>A full-screen panel that dims the level, with a card in the middle; hidden at start.</summary>
-    public static (SceneObject Panel, RectTransform Card) Dialog(string name, Transform parent, string title, Color accent)
+    /// <summary>A full-screen panel that dims the level, with a card in the middle and a title band; hidden at start.</summary>
+    public static (SceneObject Panel, RectTransform Card, Text Title) Dialog(string name, Transform parent, string title, Color accent)
     {
         var panel = Fill(name, parent);
         Paint(panel, Shade);
@@ -89,14 +91,21 @@ internal static class UiKit
         Paint(card, Cream, 28f);
         var band = Rect("Title band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(560, 96));
         Paint(band, accent, 28f);
-        Label(Fill("Title", band.Transform), title, 46f, Cream);
+        var titleText = Label(Fill("Title", band.Transform), title, 46f, Cream);
         panel.SceneObject.SetActive(false);
-        return (panel.SceneObject, card);
+        return (panel.SceneObject, card, titleText);
     }
 
-    private static void ClickSound()
+    /// <summary>Plays the button click once on an effects source.</summary>
+    internal static void Click(AudioSource source) => source.PlayOneShot(GameSounds.Click());
+
+    /// <summary>
+    /// The clicks play on an effects source of their own at the canvas's root, which stays active
+    /// when a button hides its panel: not on the music's source, whose volume (and mute) is the music's.
+    /// </summary>
+    private static AudioSource ClickSource(Transform parent)
     {
-        var music = MusicManager.instance;
-        if (music) music!.onbtnClick();
+        var root = parent.Root.SceneObject;
+        return root.GetComponent<AudioSource>() ?? root.AddComponent<AudioSource>();
     }
 }

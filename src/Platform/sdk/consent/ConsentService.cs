@@ -4,14 +4,12 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using HazardRide.Platform.Core;
-using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Sdk.Device;
-using HazardRide.Platform.Ui;
 
 /// <summary>
 /// The consent service stand-in. An information update decides whether the player must answer a
 /// consent form (by the "consent" settings' region, or a debug region on a listed test device);
-/// the form is drawn in the game; the answer is kept in the data folder (<see cref="FileName"/>)
+/// the form is one of the game's modal dialogs (<see cref="NativeDialogs"/>); the answer is kept in the data folder (<see cref="FileName"/>)
 /// across runs. Callbacks arrive on the main thread. A stored answer that cannot be read counts as
 /// none, so the player is asked again.
 /// </summary>
@@ -22,7 +20,7 @@ public sealed class ConsentService
     private readonly Engine engine;
     private readonly string? path;
     private Action<string?>? formDone;
-    private SceneObject? form;
+    private bool formOpen;
 
     private ConsentService(Engine engine)
     {
@@ -45,7 +43,7 @@ public sealed class ConsentService
     public float UpdateSeconds { get; set; }
     public bool UpdateFails { get; set; }
     /// <summary>True while the consent form is up.</summary>
-    public bool IsFormShowing => form is not null && EngineObject.IsAlive(form) && form.ActiveSelf;
+    public bool IsFormShowing => formOpen;
     public int FormsShown { get; private set; }
     /// <summary>The parameters of the last update.</summary>
     public ConsentRequestParameters? LastRequest { get; private set; }
@@ -82,11 +80,9 @@ public sealed class ConsentService
         ShowForm();
     }
 
-    /// <summary>Answers the form as its buttons do.</summary>
-    public void AnswerForm(bool consent)
+    private void Answer(bool consent)
     {
-        if (!IsFormShowing) return;
-        form!.SetActive(false);
+        formOpen = false;
         ConsentStatus = ConsentStatus.Obtained;
         Personalised = consent;
         Save();
@@ -116,27 +112,18 @@ public sealed class ConsentService
     private string ThisDeviceHash() =>
         Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(DeviceIdentity.Of(engine).Id)));
 
+    /// <summary>The form's buttons, in order: the answer is the index of the one pressed.</summary>
+    public static readonly string[] FormButtons = ["Do not consent", "Consent"];
+
+    // The form is one of the phone's modal dialogs: it waits its turn behind any other popup.
     private void ShowForm()
     {
         FormsShown++;
-        if (form is null || !EngineObject.IsAlive(form)) form = BuildForm();
-        form.SetActive(true);
-    }
-
-    private SceneObject BuildForm()
-    {
-        var layer = StandInUi.Layer("Consent form (stand-in)", 1100);
-        var panel = StandInUi.Fill("Consent panel", layer.Transform);
-        StandInUi.Paint(panel, new Color(0.05f, 0.05f, 0.08f, 0.8f));
-        var card = StandInUi.Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(820, 480));
-        StandInUi.Paint(card, StandInUi.Paper, 28f);
-        StandInUi.Label(StandInUi.Rect("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(760, 70)), "Your privacy", 46f, StandInUi.Ink);
-        StandInUi.Label(StandInUi.Rect("Body", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(740, 220)),
+        formOpen = true;
+        NativeDialogs.Of(engine).Show("Your privacy",
             $"{engine.Device.DisplayName} and its ad partners would like to use data from this device to choose the ads you see. " +
-            "The game plays the same either way. You can change your answer from the ad test panel.", 28f, StandInUi.Ink);
-        StandInUi.Button("Do not consent", card.Transform, new Vector2(0f, 0f), new Vector2(50, 40), new Vector2(330, 76), "Do not consent", new Color(0.4f, 0.4f, 0.45f), () => AnswerForm(false));
-        StandInUi.Button("Consent", card.Transform, new Vector2(1f, 0f), new Vector2(-50, 40), new Vector2(330, 76), "Consent", new Color(0.2f, 0.55f, 0.3f), () => AnswerForm(true));
-        return layer.SceneObject;
+            "The game plays the same either way. You can change your answer from the ad test panel.",
+            FormButtons, pressed => Answer(pressed == 1));
     }
 
     private sealed record Stored(ConsentStatus Status, bool Personalised);
