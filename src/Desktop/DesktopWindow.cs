@@ -16,7 +16,7 @@ internal sealed class DesktopWindow : IDisposable
     private int appliedFrameRate = -2;
     // Last raw state seen. Only changes are passed on: a window without a window manager (Xvfb)
     // never reports focus, and must not look like a game sent to the background.
-    private bool lastFocused = true, lastMinimised;
+    private bool lastFocused = true, lastInBackground;
     private bool fullscreen;
 
     private DesktopWindow() { }
@@ -67,7 +67,9 @@ internal sealed class DesktopWindow : IDisposable
         bool minimised = Raylib.IsWindowMinimized();
         bool focused = Raylib.IsWindowFocused() && !minimised;
         if (focused != lastFocused) { lastFocused = focused; engine.NotifyFocus(focused); }
-        if (minimised != lastMinimised) { lastMinimised = minimised; engine.NotifyPause(minimised); }
+        // A window in the background is what an app switched away from is on a phone: paused.
+        bool background = minimised || !focused;
+        if (background != lastInBackground) { lastInBackground = background; engine.NotifyPause(background); }
 
         int rate = d.TargetFrameRate > 0 ? d.TargetFrameRate : DefaultFrameRate;
         if (rate != appliedFrameRate)

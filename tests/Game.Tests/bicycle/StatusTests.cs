@@ -106,6 +106,9 @@ public sealed class StatusTests : BikeTest
     {
         LoadTrack();
         Hub.m_audio_Source = Hub.SceneObject.AddComponent<AudioSource>();
+        // Only the death sound is listened for: the bicycle's own ride loops stay quiet.
+        Bike.GetComponent<RideSounds>()!.Enabled = false;
+        foreach (var loop in Bike.GetComponentsInChildren<AudioSource>(includeInactive: true)) loop.Enabled = false;
         Run.Step(1, Frame);
         var mixer = AudioMixer.Of(Engine);
         var controls = Controller.mobileControls;
@@ -121,13 +124,14 @@ public sealed class StatusTests : BikeTest
         static AudioClip Level(string name, float value) => new(name, [value, value, value, value], 1, 8000);
         controls.Player_Die_audio_clips = [Level("up", 0.5f), Level("down", -0.5f)];
         var heard = new HashSet<int>();
-        var buffer = new float[256];
+        // Long enough for the clip and the master bus's look-ahead to have passed in full.
+        var buffer = new float[4096];
         for (int i = 0; i < 30; i++)
         {
             Status.Die_Audio();
             Assert.Equal(1, mixer.ActiveVoiceCount);
-            mixer.Render(buffer);   // long enough for the clip to finish
-            heard.Add(Math.Sign(buffer[0]));
+            mixer.Render(buffer);
+            heard.Add(Math.Sign(buffer.Sum()));
         }
         Assert.Equal(new HashSet<int> { 1, -1 }, heard);
     }

@@ -72,9 +72,7 @@ public static class LevelScene
         var bike = BicycleTemplate.Build(new Vector3(0f, 0.05f, -4f), Quaternion.identity);
         bike.AddComponent<OnTrigger_Enter>();
         hub.Player = bike;
-        var rider = bike.Transform.Find("Rider")!.SceneObject;
-        rider.AddComponent<Child>();
-        hub.Child = rider;
+        LevelRiders.Add(hub);
         hub.bicycle_camera = BicycleCameraRig.Build(bike);
         return bike.GetComponent<BicycleStatus>()!;
     }
