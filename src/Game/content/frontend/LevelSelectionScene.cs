@@ -33,12 +33,13 @@ public static class LevelSelectionScene
 
         var back = UiKit.Button("Back", root, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(96f, 84f), "\u2190", UiKit.Ink, 48f,
             () => selection.Back(MainMenuScene.Name));
-        var heading = UiKit.Rect("Heading", root, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(400f, 84f));
-        UiKit.Label(heading, "CHOOSE A LEVEL", 44f, UiKit.Cream);
+        // Under the banner band; the back button sits in the corner beside it.
+        var heading = UiKit.Rect("Heading", root, new Vector2(0.5f, 1f), new Vector2(0f, -MenuKit.BannerBand), new Vector2(440f, 64f));
+        UiKit.Label(heading, "CHOOSE A LEVEL", 42f, UiKit.Cream);
 
         var view = UiKit.Fill("Levels", root);
-        view.OffsetMin = new Vector2(24f, 72f);
-        view.OffsetMax = new Vector2(-24f, -124f);
+        view.OffsetMin = new Vector2(24f, MenuKit.GroundHeight + 8f);
+        view.OffsetMax = new Vector2(-24f, -(MenuKit.BannerBand + 72f));
         var content = UiKit.Rect("Cards", view.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero);
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Content = content;
