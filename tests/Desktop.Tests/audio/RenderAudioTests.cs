@@ -61,15 +61,15 @@ public class RenderAudioTests
     }
 
     [Fact]
-    public void A_file_that_cannot_be_written_fails_with_exit_1_and_leaves_nothing()
+    public void A_file_that_cannot_be_written_is_refused_before_the_run_and_leaves_nothing()
     {
         string dir = Directory.CreateTempSubdirectory("hr-wav-").FullName;
         try
         {
             string wav = Path.Combine(dir, "no such folder", "hum.wav");
             var (exit, err) = Run(["--render-audio", wav, "--frames", "3", "--data", dir]);
-            Assert.Equal(1, exit);
-            Assert.Contains($"The sound cannot be written to '{wav}'", err);
+            Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Contains($"--render-audio: '{wav}' cannot be written", err);
             Assert.False(Directory.Exists(Path.GetDirectoryName(wav)));
         }
         finally { Directory.Delete(dir, true); }

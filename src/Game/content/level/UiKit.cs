@@ -76,14 +76,14 @@ internal static class UiKit
         var press = rt.SceneObject.AddComponent<ButtonAnimation>();
         button.OnClick.AddPersistent(press.Go);
         var clicks = ClickSource(parent);
-        button.OnClick.AddPersistent(() => clicks.PlayOneShot(GameSounds.Click()));
+        button.OnClick.AddPersistent(() => Click(clicks));
         foreach (var action in onClick) button.OnClick.AddPersistent(action);
         Label(Fill("Caption", rt.Transform), caption, captionSize, Cream);
         return button;
     }
 
-    /// <summary>A full-screen panel that dims the level, with a card in the middle; hidden at start.</summary>
-    public static (SceneObject Panel, RectTransform Card) Dialog(string name, Transform parent, string title, Color accent)
+    /// <summary>A full-screen panel that dims the level, with a card in the middle and a title band; hidden at start.</summary>
+    public static (SceneObject Panel, RectTransform Card, Text Title) Dialog(string name, Transform parent, string title, Color accent)
     {
         var panel = Fill(name, parent);
         Paint(panel, Shade);
@@ -91,10 +91,13 @@ internal static class UiKit
         Paint(card, Cream, 28f);
         var band = Rect("Title band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(560, 96));
         Paint(band, accent, 28f);
-        Label(Fill("Title", band.Transform), title, 46f, Cream);
+        var titleText = Label(Fill("Title", band.Transform), title, 46f, Cream);
         panel.SceneObject.SetActive(false);
-        return (panel.SceneObject, card);
+        return (panel.SceneObject, card, titleText);
     }
+
+    /// <summary>Plays the button click once on an effects source.</summary>
+    internal static void Click(AudioSource source) => source.PlayOneShot(GameSounds.Click());
 
     /// <summary>
     /// The clicks play on an effects source of their own at the canvas's root, which stays active
