@@ -52,20 +52,22 @@ public sealed class ControllerStepTests : BikeTest
         return Measure(axis) - idle;
     }
 
+    // The level bicycle's acceleration curve gives 380 N at full backward input and 260 N at full
+    // forward input; one physics step lasts 0.02 s.
     [Theory]
-    // rolling forward slowly: backward push (0.5) and brake (2) act together
-    [InlineData(1f, -2.5f)]
-    // rolling forward above the reversing speed: the brake alone
-    [InlineData(4f, -2f)]
-    // rolling backwards slowly: the backward push alone
-    [InlineData(-1f, -0.5f)]
+    // rolling forward slowly: backward push and brake together, (0.5 + 2) × 380 N × 0.02 s
+    [InlineData(1f, -19f)]
+    // rolling forward above the reversing speed: the brake alone, 2 × 380 × 0.02
+    [InlineData(4f, -15.2f)]
+    // rolling backwards slowly: the backward push alone, 0.5 × 380 × 0.02
+    [InlineData(-1f, -3.8f)]
     // rolling backwards fast: nothing
     [InlineData(-3f, 0f)]
-    public void Backward_input_pushes_back_below_the_reversing_speed_and_brakes_while_rolling_forward(float speed, float curveMultiple)
+    public void Backward_input_pushes_back_below_the_reversing_speed_and_brakes_while_rolling_forward(float speed, float momentum)
     {
         LoadInSpace();
-        float expected = curveMultiple * Controller.accelerationCurve.Evaluate(-1f) * Step;
-        Assert.Equal(expected, PushOverOneStep(speed, -1f), 1);
+        Assert.Equal(380f, Controller.accelerationCurve.Evaluate(-1f));
+        Assert.Equal(momentum, PushOverOneStep(speed, -1f), 1);
     }
 
     [Fact]
@@ -76,13 +78,12 @@ public sealed class ControllerStepTests : BikeTest
         Controller.currentTopSpeed = Controller.topSpeed;
         SetForwardSpeed(11.95f);
         Run.Step(1, Step);
-        float relaxed = Controller.topSpeed * Controller.relaxedSpeed;
-        float expected = Controller.topSpeed + (relaxed - Controller.topSpeed) * Step;
-        Assert.Equal(expected, Controller.currentTopSpeed, 4);
+        // From the top speed 12 towards the relaxed 12 × 0.6 = 7.2 by 0.02 of the gap: 12 − 4.8 × 0.02.
+        Assert.Equal(11.904f, Controller.currentTopSpeed, 4);
 
-        // Above the new limit the pedals push nothing; below it they do.
+        // Above the new limit the pedals push nothing; below it they do: 260 N × 0.02 s.
         Assert.Equal(0f, PushOverOneStep(11.95f, 1f), 1);
-        Assert.Equal(Controller.accelerationCurve.Evaluate(1f) * Step, PushOverOneStep(10f, 1f), 1);
+        Assert.Equal(5.2f, PushOverOneStep(10f, 1f), 1);
     }
 
     [Theory]
@@ -286,8 +287,8 @@ public sealed class ControllerStepTests : BikeTest
         Keys.Hold(KeyCode.Space);
         Seconds(1f);
         float charge = Controller.bunnyHopAmount;
-        // Held, the charge settles near 1 − 8·dt.
-        Assert.Equal(1f - 8f * Frame, charge, 2);
+        // Held, the charge settles near 1 − 8 × 1/60 = 0.867.
+        Assert.Equal(0.867f, charge, 2);
         float vy = Controller.rb.Velocity.y;
         Keys.Release(KeyCode.Space);
         Run.Step(1, Frame);

@@ -54,7 +54,8 @@ public sealed class InputStepTests : BikeTest
         Controller.customAccelerationAxis = 0.5f;
         Press("Forward"); Press("Backward");
         Run.Step(1, U);
-        Assert.Equal(0.5f - 2f * U, Controller.customAccelerationAxis, 5);
+        // Two decays of 1 × 1/60 each.
+        Assert.Equal(0.4667f, Controller.customAccelerationAxis, 4);
         Assert.Equal(0f, Controller.rawCustomAccelerationAxis);
     }
 
@@ -72,14 +73,17 @@ public sealed class InputStepTests : BikeTest
 
         Press("Forward"); Press("Right");
         Run.Step(1, U);
-        // From rest the key's decay has nothing to remove on the first frame.
-        Assert.Equal(2f * U, Controller.customAccelerationAxis, 5);
-        Assert.Equal(10f * U, Controller.customSteerAxis, 5);
+        // From rest the key's decay has nothing to remove on the first frame: a button counts twice,
+        // so 2 × 1 × 1/60 for the pedals and 2 × 5 × 1/60 for the steering.
+        Assert.Equal(0.0333f, Controller.customAccelerationAxis, 4);
+        Assert.Equal(0.1667f, Controller.customSteerAxis, 4);
         Assert.Equal(2f, Controller.rawCustomAccelerationAxis);
         Run.Step(9, U);
-        Assert.Equal(11f * U, Controller.customAccelerationAxis, 4);
-        Assert.Equal(11f * U, Controller.customLeanAxis, 4);
-        Assert.Equal(Maths.Clamp(10f * U + 9f * 5f * U, -1f, 1f), Controller.customSteerAxis, 4);
+        // Then 2/60 up and 1/60 down a frame: 2/60 + 9/60 = 11/60.
+        Assert.Equal(0.1833f, Controller.customAccelerationAxis, 4);
+        Assert.Equal(0.1833f, Controller.customLeanAxis, 4);
+        // Steering: 10/60 + 9 × (10 − 5)/60 = 55/60.
+        Assert.Equal(0.9167f, Controller.customSteerAxis, 4);
     }
 
     [Fact]
@@ -149,7 +153,8 @@ public sealed class InputStepTests : BikeTest
         Time.TimeScale = 0f;
         Keys.Hold(KeyCode.W);
         Run.Step(10, U);
-        Assert.Equal(10f * U, Controller.customAccelerationAxis, 4);
+        // Ten frames of 1/60 s of real time at sensitivity 1.
+        Assert.Equal(0.1667f, Controller.customAccelerationAxis, 4);
     }
 
     [Fact]
@@ -189,10 +194,11 @@ public sealed class InputStepTests : BikeTest
         Assert.Equal(1f, Controller.rawCustomAccelerationAxis);
         Assert.True(Controller.sprint);
         Assert.Equal(1, Controller.bunnyHopInputState);
-        Assert.Equal(U, Controller.customAccelerationAxis, 5);
-        Assert.Equal(5f * U, Controller.customSteerAxis, 5);
-        // The frame is drawn towards the recorded position by frameIncrement · dt.
-        Assert.Equal(U * 1f, Position.z, 3);
+        // Sensitivity 1 and 5 over one frame of 1/60 s.
+        Assert.Equal(0.0167f, Controller.customAccelerationAxis, 4);
+        Assert.Equal(0.0833f, Controller.customSteerAxis, 4);
+        // The frame is drawn from 0 towards the recorded z of 1 by 1 × 1/60 of the way.
+        Assert.Equal(0.0167f, Position.z, 3);
     }
 
     [Fact]
