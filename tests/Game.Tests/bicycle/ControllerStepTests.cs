@@ -70,6 +70,21 @@ public sealed class ControllerStepTests : BikeTest
         Assert.Equal(momentum, PushOverOneStep(speed, -1f), 1);
     }
 
+    [Theory]
+    [InlineData(true, false, 1f)]    // airborne: no pedalling push
+    [InlineData(true, false, -1f)]   // airborne: no brake, no backward push
+    [InlineData(false, true, 1f)]    // hopping
+    [InlineData(false, true, -1f)]
+    public void In_the_air_and_in_a_hop_the_frame_gets_no_push_and_no_brake_but_the_rear_wheel_is_still_driven(bool airborne, bool hopping, float axis)
+    {
+        LoadInSpace();
+        // Out in space no ground ray hits, so the state set here stays.
+        Controller.isAirborne = airborne;
+        Controller.isBunnyHopping = hopping;
+        Assert.Equal(0f, PushOverOneStep(1f, axis), 2);
+        if (axis > 0f) Assert.True(Vector3.Dot(Controller.rWheelRb.AngularVelocity, Bike.Transform.Right) > 0.5f, "the pedals should still turn the rear wheel");
+    }
+
     [Fact]
     public void Without_sprint_the_limit_decays_towards_the_relaxed_speed_by_dt_a_step_and_the_drive_waits_below_it()
     {
@@ -256,6 +271,26 @@ public sealed class ControllerStepTests : BikeTest
         });
         Assert.False(probe.Steps[^1].Airborne);
         Assert.Equal(10f, probe.Steps[^1].Resting);
+    }
+
+    [Fact]
+    public void A_bump_on_flat_ground_kicks_the_front_wheel_up_hard_but_is_not_a_landing()
+    {
+        const float bumpZ = 30f;
+        LoadTrack(buttons: true, extras: () => BikeTestTrack.Block("Bump", new Vector3(0f, 0.05f, bumpZ), new Vector3(4f, 0.1f, 0.4f)));
+        Seconds(0.5f);
+        Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.LeftShift);
+        SecondsUntil(() => Position.z > bumpZ - 5f, 10f);
+        var probe = Probe();
+        float hardestKick = 0f;
+        while (Position.z < bumpZ + 5f)
+        {
+            Run.Step(1, Frame);
+            hardestKick = MathF.Max(hardestKick, Controller.deceleration.y);
+        }
+        // As sharp as a landing's upward jolt, but the wheel was not falling before it.
+        Assert.True(hardestKick > 200f, $"the bump only kicked the wheel up at {hardestKick} m/s²");
+        Assert.All(probe.Steps, s => Assert.Equal((0, false), (s.Impact, s.Airborne)));
     }
 
     [Fact]

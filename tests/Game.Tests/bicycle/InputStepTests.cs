@@ -176,12 +176,30 @@ public sealed class InputStepTests : BikeTest
         Assert.All(w.movementInstructionSet, m => Assert.Equal(new Vector2Int(-1, 1), m));
     }
 
-    private static WayPointSystem Recording(int samples)
+    private static WayPointSystem Recording(int samples, int spacing = 1)
     {
-        var w = new WayPointSystem { recordingState = RecordingState.Playback, frameIncrement = 1 };
+        var w = new WayPointSystem { recordingState = RecordingState.Playback, frameIncrement = spacing };
         for (int i = 0; i < samples; i++)
-            w.Append(new Vector3(0f, 0f, 1f + i), Quaternion.identity, 1f, 1f, true, i == 0 ? 1 : 0);
+            w.Append(new Vector3(0f, 0f, 1f + i), Quaternion.identity, 1f, 1f, spacing == 1 || i % 2 == 1, i == 0 ? 1 : 0);
         return w;
+    }
+
+    [Theory]
+    // spacing → how far the first frame draws the bicycle from 0 towards the first sample's z of 1:
+    // spacing × 1/60 of the way
+    [InlineData(2, 0.0333f)]
+    [InlineData(3, 0.05f)]
+    public void Playback_with_a_wider_spacing_takes_each_sample_for_that_many_frames_and_moves_that_much_faster(int spacing, float firstZ)
+    {
+        LoadTrack();
+        Controller.wayPointSystem = Recording(20, spacing);
+        for (int frame = 0; frame < 4 * spacing; frame++)
+        {
+            Run.Step(1, U);
+            if (frame == 0) Assert.Equal(firstZ, Position.z, 3);
+            // Samples alternate between sprinting (odd) and not (even).
+            Assert.True(Controller.sprint == (frame / spacing % 2 == 1), $"frame {frame} played the wrong sample");
+        }
     }
 
     [Fact]
@@ -226,6 +244,26 @@ public sealed class InputStepTests : BikeTest
         Run.Step(5, U);
         Assert.Equal(0f, Controller.customAccelerationAxis);
         Assert.Equal(0, Controller.bunnyHopInputState);
+    }
+
+    [Fact]
+    public void Quitting_before_anything_was_recorded_leaves_an_earlier_recording_in_the_file()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hazardride-ride-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "ride.json");
+        try
+        {
+            RideRecordingFile.Save(Recording(3), path);
+            string saved = File.ReadAllText(path);
+            RideRecordingOptions.RecordPath = path;
+            LoadTrack();
+            Engine.Shutdown();
+            Assert.Equal(saved, File.ReadAllText(path));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
