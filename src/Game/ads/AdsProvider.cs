@@ -2,7 +2,6 @@ namespace HazardRide.Game.Ads;
 
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Net;
 
@@ -70,26 +69,38 @@ public class AdsProvider : Behaviour
     /// <summary>Applies a descriptor's entries for a platform; anything but an object with an array there changes nothing.</summary>
     internal static void Apply(string json, string platform)
     {
-        JsonNode? root;
-        try { root = JsonNode.Parse(json); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
         catch (JsonException) { return; }
-        if (root is not JsonObject o || o[platform] is not JsonArray entries) return;
-        var adds = Adds.Instance;
-        foreach (var entry in entries)
+        using (doc)
         {
-            if (entry is not JsonObject e) continue;
-            var data = parseIDs(e);
-            AssignIds(data);
-            adds.SetPreference(data.ad_provider);
-            adds.SetRussiaPreference(data.ad_provider_Russia);
-            adds.SetAdsPercentage(data.AdsPercentage);
-            adds.SetInhouseAdsStatus(data.DisableInhouse);
-            adds.SetAdsStatus(data.DisableAds);
-            adds.SetIAPStatus(data.DisableIAP);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || Member(doc.RootElement, platform) is not { ValueKind: JsonValueKind.Array } entries) return;
+            var adds = Adds.Instance;
+            foreach (var entry in entries.EnumerateArray())
+            {
+                if (entry.ValueKind != JsonValueKind.Object) continue;
+                var data = parseIDs(entry);
+                AssignIds(data);
+                adds.SetPreference(data.ad_provider);
+                adds.SetRussiaPreference(data.ad_provider_Russia);
+                adds.SetAdsPercentage(data.AdsPercentage);
+                adds.SetInhouseAdsStatus(data.DisableInhouse);
+                adds.SetAdsStatus(data.DisableAds);
+                adds.SetIAPStatus(data.DisableIAP);
+            }
         }
     }
 
-    private static AdIdsData parseIDs(JsonObject e) => new()
+    /// <summary>A member of an object; when a name comes twice, the last one counts.</summary>
+    internal static JsonElement? Member(JsonElement o, string name)
+    {
+        JsonElement? found = null;
+        foreach (var p in o.EnumerateObject())
+            if (p.NameEquals(name)) found = p.Value;
+        return found;
+    }
+
+    private static AdIdsData parseIDs(JsonElement e) => new()
     {
         AdmobAOId = Text(e, "AdmobAOId"),
         AdmobBannerId = Text(e, "AdmobBannerId"),
@@ -114,16 +125,12 @@ public class AdsProvider : Behaviour
     };
 
     /// <summary>A member as text: strings as they are, numbers as their decimal text, true and false as words; null, objects and arrays read as absent.</summary>
-    private static string? Text(JsonObject e, string key)
+    private static string? Text(JsonElement e, string key) => Member(e, key) switch
     {
-        if (e[key] is not JsonValue v) return null;
-        return v.GetValueKind() switch
-        {
-            JsonValueKind.String => v.GetValue<string>(),
-            JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.ToJsonString(),
-            _ => null,
-        };
-    }
+        { ValueKind: JsonValueKind.String } v => v.GetString(),
+        { ValueKind: JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False } v => v.GetRawText(),
+        _ => null,
+    };
 
     private static void AssignIds(AdIdsData d)
     {

@@ -1,7 +1,7 @@
 namespace HazardRide.Game.Promo;
 
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using HazardRide.Game.Ads;
 
 /// <summary>The promoted-app list of a promotion descriptor ("AppsList-Android").</summary>
 public sealed class CrossPromoDescriptor
@@ -20,21 +20,21 @@ public sealed class CrossPromoDescriptor
     public static CrossPromoDescriptor Parse(string json, string listKey)
     {
         var d = new CrossPromoDescriptor();
-        JsonNode? root;
-        try { root = JsonNode.Parse(json); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
         catch (JsonException) { return d; }
-        if (root is not JsonObject o) return d;
-        d.IsObject = true;
-        if (o[listKey] is not JsonArray list) return d;
-        d.AppsCount = list.Count;
-        foreach (var node in list)
+        using (doc)
         {
-            var e = node as JsonObject;
-            d.Items.Add(new AppItem { AppTitle = Text(e, "AppTitle"), IconUrl = Text(e, "IconUrl"), Id = Text(e, "Id") });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return d;
+            d.IsObject = true;
+            if (AdsProvider.Member(doc.RootElement, listKey) is not { ValueKind: JsonValueKind.Array } list) return d;
+            d.AppsCount = list.GetArrayLength();
+            foreach (var e in list.EnumerateArray())
+                d.Items.Add(new AppItem { AppTitle = Text(e, "AppTitle"), IconUrl = Text(e, "IconUrl"), Id = Text(e, "Id") });
         }
         return d;
     }
 
-    private static string? Text(JsonObject? e, string key) =>
-        e?[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+    private static string? Text(JsonElement e, string key) =>
+        e.ValueKind == JsonValueKind.Object && AdsProvider.Member(e, key) is { ValueKind: JsonValueKind.String } v ? v.GetString() : null;
 }

@@ -106,32 +106,30 @@ public sealed class StatusTests : BikeTest
     {
         LoadTrack();
         Hub.m_audio_Source = Hub.SceneObject.AddComponent<AudioSource>();
-        // Only the death sound is listened for: the bicycle's own ride loops stay quiet.
-        Bike.GetComponent<RideSounds>()!.Enabled = false;
-        foreach (var loop in Bike.GetComponentsInChildren<AudioSource>(includeInactive: true)) loop.Enabled = false;
         Run.Step(1, Frame);
         var mixer = AudioMixer.Of(Engine);
         var controls = Controller.mobileControls;
+        int rideLoops = mixer.ActiveVoiceCount;     // the bicycle's own ride sounds, silent at rest
 
         foreach (var none in new AudioClip[]?[] { null, [] })
         {
             controls.Player_Die_audio_clips = none;
             Status.Die_Audio();
-            Assert.Equal(0, mixer.ActiveVoiceCount);
+            Assert.Equal(rideLoops, mixer.ActiveVoiceCount);
         }
 
         // Two short clips told apart by the sign of what they sound.
         static AudioClip Level(string name, float value) => new(name, [value, value, value, value], 1, 8000);
         controls.Player_Die_audio_clips = [Level("up", 0.5f), Level("down", -0.5f)];
         var heard = new HashSet<int>();
-        // Long enough for the clip and the master bus's look-ahead to have passed in full.
-        var buffer = new float[4096];
+        // Long enough for the clip to finish; the master bus plays it its latency late.
+        var buffer = new float[2 * (mixer.LatencyFrames + 64)];
         for (int i = 0; i < 30; i++)
         {
             Status.Die_Audio();
-            Assert.Equal(1, mixer.ActiveVoiceCount);
+            Assert.Equal(rideLoops + 1, mixer.ActiveVoiceCount);
             mixer.Render(buffer);
-            heard.Add(Math.Sign(buffer.Sum()));
+            heard.Add(Math.Sign(buffer[2 * mixer.LatencyFrames]));
         }
         Assert.Equal(new HashSet<int> { 1, -1 }, heard);
     }

@@ -60,6 +60,8 @@ public static class LevelScene
             m_Activity = AddActivity(registry.Transform, plan, i, countdown, look),
         }).ToArray();
 
+        AddPlayableArea();
+
         var loader = new SceneObject("Environment loader").AddComponent<EnvironmentSceneLoadManager>();
         loader.sceneName = [EnvironmentScene.Name];
         loader.Loading = hud.EnvironmentLoading;
@@ -201,13 +203,19 @@ public static class LevelScene
             }
     }
 
-    /// <summary>Two posts either side of the track and a bar across the top.</summary>
+    /// <summary>
+    /// Two solid posts standing just outside the fences, clear of the track, and a bar across the top.
+    /// </summary>
     private static void Arch(Transform parent, Looks look, Material paint, float height)
     {
-        float x = Course.HalfWidth + 0.3f;
+        const float post = 0.35f;
+        float x = Course.FenceX + post / 2f + 0.1f;
         foreach (float side in new[] { -1f, 1f })
-            look.Part(parent, "Post", look.Cube, paint, new Vector3(side * x, height / 2f, 0f), new Vector3(0.35f, height, 0.35f));
-        look.Part(parent, "Top bar", look.Cube, paint, new Vector3(0f, height - 0.2f, 0f), new Vector3(x * 2f + 0.35f, 0.4f, 0.4f));
+        {
+            var part = look.Part(parent, "Post", look.Cube, paint, new Vector3(side * x, height / 2f, 0f), new Vector3(post, height, post));
+            part.SceneObject.AddComponent<BoxCollider>();              // unit box, scaled with the post
+        }
+        look.Part(parent, "Top bar", look.Cube, paint, new Vector3(0f, height - 0.2f, 0f), new Vector3(x * 2f + post, 0.4f, 0.4f));
     }
 
     /// <summary>A raft that shuttles across the river; riding onto it makes the rider its passenger.</summary>
@@ -253,6 +261,16 @@ public static class LevelScene
         splash.OnTriggerEnterEvent = new EventList();
         splash.OnTriggerEnterEvent.AddPersistent(() => UIManager.Instance.FailBecause("SPLASH!", "You rode into the river. Wait for the ferry."));
         splash.OnTriggerEnterEvent.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
+    }
+
+    /// <summary>Between the fences, from behind the first start to past the last finish: outside it for 2 s, the run fails.</summary>
+    private static void AddPlayableArea()
+    {
+        var area = new SceneObject("Playable area").AddComponent<PlayableArea>();
+        // Over the fence means past its solid part; the floor is well under the river bed.
+        var min = new Vector3(-(Course.EdgeX + 1.2f), -8f, Course.FenceStart - 5f);
+        var max = new Vector3(Course.EdgeX + 1.2f, 80f, Course.FenceEnd + 5f);
+        area.Area = Bounds.FromMinMax(min, max);
     }
 
     /// <summary>A little crowd by the track that turns to watch when the rider comes by.</summary>
