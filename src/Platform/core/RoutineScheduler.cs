@@ -116,6 +116,8 @@ internal sealed class RoutineScheduler(Engine engine)
                 Finish(r);
                 return;
             }
+            // The step may have switched off or destroyed the routine's own object, which ended it.
+            if (r.IsDone) return;
             if (!more)
             {
                 r.stack.Pop();

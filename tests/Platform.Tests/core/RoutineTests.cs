@@ -75,6 +75,30 @@ public class RoutineTests
         Assert.Equal(0, run.Engine.RoutineCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_that_switches_its_own_object_off_ends_there_and_the_frame_goes_on(bool lastStep)
+    {
+        var (run, host) = Make();
+        using var _ = run;
+        int after = 0;
+        IEnumerator<object?> SwitchOff()
+        {
+            yield return new WaitSeconds(0.05f);
+            host.SceneObject.SetActive(false);
+            if (lastStep) yield break;
+            yield return null;
+            after++;
+        }
+        var routine = host.StartRoutine(SwitchOff());
+        run.Step(10, 0.02f);
+        Assert.True(routine.IsDone);
+        Assert.Equal(0, after);
+        Assert.Equal(0, run.Engine.RoutineCount);
+        Assert.Equal(0, run.Logs.Count("failed"));
+    }
+
     [Fact]
     public void Waiting_for_a_routine_an_operation_a_condition_and_a_physics_step()
     {
