@@ -1,0 +1,54 @@
+namespace HazardRide.Game.Hazards;
+
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Effects;
+
+/// <summary>The steps every hazard's hit shares, in the words of the hit sequences.</summary>
+internal static partial class RiderHit
+{
+    /// <summary>
+    /// Between the hit and the push on the rider's ragdoll: the bicycle status makes the ragdoll
+    /// in its next frame, so it exists by then. One wait object serves every hazard.
+    /// </summary>
+    public static readonly WaitSeconds PushDelay = new(0.1f);
+
+    /// <summary>The hit camera: close behind, high up, looking at the rider's feet.</summary>
+    public const float HitLookAtHeight = 0f, HitDistance = 8f, HitHeight = 7f;
+
+    /// <summary>The chase camera on the hub's camera object.</summary>
+    public static BicycleCamera CameraOf(GameManager hub) => hub.bicycle_camera.GetComponent<BicycleCamera>()!;
+
+    public static void PullCameraBack(BicycleCamera camera)
+    {
+        camera.lookAtHeight = HitLookAtHeight;
+        camera.distance = HitDistance;
+        camera.height = HitHeight;
+    }
+
+    /// <summary>
+    /// Plays one of the effects, chosen uniformly, and then the sound on the level's source.
+    /// Without effects nothing plays, not even the sound.
+    /// </summary>
+    public static void PlayOneEffect(ParticleSystem[]? effects, AudioClip? sound, GameManager hub)
+    {
+        if (effects is null || effects.Length == 0) return;
+        Play(effects[RandomSource.Range(0, effects.Length)]);
+        if (sound is not null) hub.m_audio_Source.PlayOneShot(sound);
+    }
+
+    /// <summary>Plays an effect together with the effects below it, which make up one effect (a blast's flash, smoke and sparks).</summary>
+    public static void Play(ParticleSystem effect)
+    {
+        foreach (var part in effect.GetComponentsInChildren<ParticleSystem>(includeInactive: false)) part.Play();
+    }
+
+    /// <summary>Throws the rider off the bicycle and lets the child fall.</summary>
+    public static void ThrowRiderOff(GameManager hub)
+    {
+        hub.Player.GetComponent<BicycleStatus>()!.dislodged = true;
+        ReleaseChild(hub);
+    }
+}
