@@ -69,12 +69,11 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Writes what has been drawn this frame as PNG; call before the frame is shown.</summary>
+    /// <summary>Writes what has been drawn this frame as PNG into an existing folder; false when it could not. Call before the frame is shown.</summary>
     public static bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null) Directory.CreateDirectory(folder);
+        if (OutputFiles.WhyUnwritable(path) is not null) return false;
         var image = Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(image, path); }
         finally { Raylib.UnloadImage(image); }

@@ -20,6 +20,14 @@ public static class GameHost
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, output, error);
 
+        // Checked before anything runs: a file the run could not write is a mistake on the command
+        // line, found now rather than after the ride.
+        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile) })
+            if (path is not null && OutputFiles.WhyUnwritable(path) is string bad)
+            {
+                error.WriteLine($"{option}: '{path}' cannot be written: {bad}.");
+                return CommandLine.UsageError;
+            }
         if (!o.Headless && DesktopWindow.MissingDisplay() is string why)
         {
             error.WriteLine($"{why} The game needs a window; run with --headless to play it without one.");
@@ -33,7 +41,16 @@ public static class GameHost
             error.WriteLine($"The data folder '{data}' cannot be used: {e.Message}");
             return CommandLine.UsageError;
         }
+        // Taken before anything in the folder is touched (the log of a running game included).
+        using var folderLock = DataFolderLock.TryAcquire(data, out string? whyNot);
+        if (folderLock is null)
+        {
+            error.WriteLine($"The data folder '{data}' cannot be used: {whyNot}. Close the other game, or give this one its own folder with --data DIR.");
+            return CommandLine.UsageError;
+        }
 
+        // Every run starts from the game's first state, also when one process runs several (tests).
+        ClassState.ResetAll();
         ManualClock? fixedClock = o.FixedDeltaTime is not null ? new ManualClock() : null;
         using var engine = new Engine(new EngineOptions
         {
@@ -41,25 +58,54 @@ public static class GameHost
             DataFolder = data,
             Seed = o.Seed ?? Random.Shared.Next(),
             LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
+            // Watching a replay must not change the player's progress.
+            ReadOnlyPreferences = o.ReplayFile is not null,
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
         if (!o.Headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
+        LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         (registerScenes ?? SceneList.Register)(engine);
-        string scene = o.Scene ?? SceneList.DefaultScene(engine);
+        var replay = RideRecordingOptions.Replay;
+        string? recordedScene = replay?.Scene;
+        if (recordedScene is not null && !engine.Scenes.Contains(recordedScene))
+        {
+            engine.Log.Warning($"The ride was recorded in the scene '{recordedScene}', which this build does not have; it plays in the default scene.");
+            recordedScene = null;
+        }
+        string scene = o.Scene ?? recordedScene ?? SceneList.DefaultScene(engine);
         if (!engine.Scenes.Contains(scene))
         {
             error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.BuildList)}.");
             return CommandLine.UsageError;
         }
+        if (replay is not null)
+        {
+            if (replay.Level is int level) engine.Prefs.SetInt("Activity", level);
+            engine.Log.Info($"Watching the ride in '{o.ReplayFile}': nothing is saved.");
+        }
 
-        using var watchdog = new MainLoopWatchdog(engine.Log, MainLoopWatchdog.DefaultThreshold);
         var loop = new FrameLoop(engine, fixedClock, o.FixedDeltaTime ?? 0, o.Frames);
-        // Ctrl+C in the terminal ends the run like closing the window: quit notifications, preferences saved.
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; engine.RequestQuit(); };
-        Console.CancelKeyPress += onCancel;
-        try { return o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error); }
-        finally { Console.CancelKeyPress -= onCancel; }
+        using var signals = new QuitSignals(engine);
+        int exit;
+        try { exit = o.Headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
+        catch (Exception e)
+        {
+            // Whatever broke, the quit below still runs, so the player's progress is written.
+            engine.Log.Error($"The game stopped on an internal error: {e}");
+            error.WriteLine($"The game stopped on an internal error ({e.GetType().Name}: {e.Message}); the details are in '{Path.Combine(data, LogFileName)}'.");
+            exit = InternalError;
+        }
+        finally { engine.Shutdown(); }
+        foreach (var failure in RideRecordingOptions.SaveFailures) error.WriteLine(failure);
+        if (exit == 0 && RideRecordingOptions.SaveFailures.Count > 0) exit = FileNotWritten;
+        return exit;
     }
+
+    /// <summary>Exit code when a file the command line asked for (screenshot, ride) could not be written.</summary>
+    public const int FileNotWritten = 1;
+
+    /// <summary>Exit code when the game stopped on a fault of its own.</summary>
+    public const int InternalError = 3;
 
     /// <summary>The log of the last run, in the data folder.</summary>
     public const string LogFileName = "hazardride.log";
@@ -68,7 +114,6 @@ public static class GameHost
     private static bool ApplyRideRecording(DesktopOptions o, TextWriter error)
     {
         RideRecordingOptions.RecordPath = o.RecordFile is null ? null : Path.GetFullPath(o.RecordFile);
-        RideRecordingOptions.ClearReplay();
         if (o.ReplayFile is null) return true;
         try
         {
@@ -99,15 +144,13 @@ public static class GameHost
         public void Finish() => Frame++;
     }
 
-    private static int RunHeadless(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene)
+    private static int RunHeadless(Engine engine, FrameLoop loop, string scene)
     {
         engine.Scenes.LoadNow(scene);
-        watchdog.Start();
         long next = Stopwatch.GetTimestamp();
         while (!loop.Done)
         {
             loop.RunEngineFrame();
-            watchdog.Beat();
             loop.Finish();
             // A fixed frame time is virtual: run as fast as possible. Otherwise keep to the frame
             // rate the game asks for, like the window does.
@@ -118,11 +161,10 @@ public static class GameHost
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
             else next = Stopwatch.GetTimestamp();
         }
-        engine.Shutdown();
         return 0;
     }
 
-    private static int RunWindowed(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene, string? screenshot, TextWriter error)
+    private static int RunWindowed(Engine engine, FrameLoop loop, string scene, string? screenshot, TextWriter error)
     {
         using var window = DesktopWindow.Open(engine.Device.DisplayName);
         if (window is null)
@@ -139,14 +181,16 @@ public static class GameHost
         int exit = 0;
 
         engine.Scenes.LoadNow(scene);
-        watchdog.Start();
+        var activity = engine.Activity;
         while (!loop.Done && !window.CloseRequested)
         {
+            activity.Enter("reading the window");
             window.Sync(engine);
             if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
             loop.RunEngineFrame();
 
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            activity.Enter("drawing the frame");
             Raylib_cs.Raylib.BeginDrawing();
             int w = window.FramebufferWidth, h = window.FramebufferHeight;
             renderer.Draw(engine, w, h);
@@ -156,13 +200,12 @@ public static class GameHost
             if (loop.IsLast && screenshot is not null && !DesktopWindow.Capture(screenshot))
             {
                 error.WriteLine($"The screenshot could not be written to '{screenshot}'.");
-                exit = 1;
+                exit = FileNotWritten;
             }
+            activity.Enter("presenting the frame");
             Raylib_cs.Raylib.EndDrawing();
-            watchdog.Beat();
             loop.Finish();
         }
-        engine.Shutdown();
         return exit;
     }
 }

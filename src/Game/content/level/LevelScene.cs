@@ -6,6 +6,7 @@ using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Hazards;
 using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Content;
+using HazardRide.Game.Content.Services;
 using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Audio;
@@ -18,7 +19,8 @@ using HazardRide.Platform.Tween;
 
 /// <summary>
 /// The level scene: hub, HUD, music, scene list, the ten activities with their start points,
-/// checkpoints, finish gates and timers, the ferry over the river, the spectators, and the loader
+/// checkpoints, finish gates and timers, the ferry over the river, the spectators, the services
+/// layer (rate dialog, reminders, watchdog) unless an earlier scene brought it, and the loader
 /// that adds the environment scene. The bicycle is spawned in <see cref="SpawnBicycle"/>.
 /// </summary>
 public static class LevelScene
@@ -42,6 +44,7 @@ public static class LevelScene
 
         AddMusic();
         AddSceneList();
+        ServicesLayer.Add();
 
         var dressing = new SceneObject("Level dressing");
         dressing.SetActive(false);                 // the environment loader switches it on
@@ -113,6 +116,7 @@ public static class LevelScene
         timer.timer_down = o.AddComponent<AudioSource>();
         timer.timer_end = GameSounds.Warning();
         timer.OnTimerEndEvents = new EventList();
+        timer.OnTimerEndEvents.AddPersistent(() => UIManager.Instance.FailBecause("TIME'S UP", "The clock ran out. Find a faster line."));
         timer.OnTimerEndEvents.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
 
         activity.OnInit = new EventList();
@@ -253,6 +257,7 @@ public static class LevelScene
         Volume(water, new Vector3(60f, 1f, Course.RiverEnd - Course.RiverStart));
         var splash = water.AddComponent<TriggerEvents>();
         splash.OnTriggerEnterEvent = new EventList();
+        splash.OnTriggerEnterEvent.AddPersistent(() => UIManager.Instance.FailBecause("SPLASH!", "You rode into the river. Wait for the ferry."));
         splash.OnTriggerEnterEvent.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
     }
 

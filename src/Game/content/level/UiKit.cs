@@ -80,8 +80,8 @@ internal static class UiKit
         return button;
     }
 
-    /// <summary>A full-screen panel that dims the level, with a card in the middle; hidden at start.</summary>
-    public static (SceneObject Panel, RectTransform Card) Dialog(string name, Transform parent, string title, Color accent)
+    /// <summary>A full-screen panel that dims the level, with a card in the middle and a title band; hidden at start.</summary>
+    public static (SceneObject Panel, RectTransform Card, Text Title) Dialog(string name, Transform parent, string title, Color accent)
     {
         var panel = Fill(name, parent);
         Paint(panel, Shade);
@@ -89,12 +89,12 @@ internal static class UiKit
         Paint(card, Cream, 28f);
         var band = Rect("Title band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(560, 96));
         Paint(band, accent, 28f);
-        Label(Fill("Title", band.Transform), title, 46f, Cream);
+        var titleText = Label(Fill("Title", band.Transform), title, 46f, Cream);
         panel.SceneObject.SetActive(false);
-        return (panel.SceneObject, card);
+        return (panel.SceneObject, card, titleText);
     }
 
-    private static void ClickSound()
+    internal static void ClickSound()
     {
         var music = MusicManager.instance;
         if (music) music!.onbtnClick();
