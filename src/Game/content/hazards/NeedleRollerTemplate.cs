@@ -77,7 +77,7 @@ public static class NeedleRollerTemplate
         roller.hit_particles = HitEffects.Impacts(carriage.Transform, new Vector3(0f, RollRadius, 0f), new(0.56f, 0.59f, 0.64f));
         roller.Hit_audio_clip = HazardSounds.Shred();
         // On the carriage, which travels but does not turn, so the volume stays put around the spinning drum.
-        var (centre, size) = BikeReach.Volume(new Vector3(0f, RollRadius, 0f), new Vector3(2f * RollRadius, 2f * RollRadius, Length), 0f, BikeReach.FacesTheRider(yaw));
+        var (centre, size) = BikeReach.DrumVolume(new Vector3(0f, RollRadius, 0f), RollRadius, Length, 0f, BikeReach.FacesTheRider(yaw));
         var trigger = carriage.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = centre;
