@@ -6,6 +6,7 @@ using HazardRide.Desktop.Input;
 using HazardRide.Desktop.Render;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Input;
@@ -22,13 +23,16 @@ public static class GameHost
 
         // Checked before anything runs: a file the run could not write is a mistake on the command
         // line, found now rather than after the ride.
-        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile) })
+        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile), ("--render-audio", o.RenderAudio) })
             if (path is not null && OutputFiles.WhyUnwritable(path) is string bad)
             {
                 error.WriteLine($"{option}: '{path}' cannot be written: {bad}.");
                 return CommandLine.UsageError;
             }
-        if (!o.Headless && DesktopWindow.MissingDisplay() is string why)
+        // Rendering the sound to a file runs headless, at a fixed frame time unless one is given.
+        bool headless = o.Headless || o.RenderAudio is not null;
+        double? fixedDt = o.FixedDeltaTime ?? (o.RenderAudio is not null ? 1.0 / 60 : null);
+        if (!headless && DesktopWindow.MissingDisplay() is string why)
         {
             error.WriteLine($"{why} The game needs a window; run with --headless to play it without one.");
             return CommandLine.UsageError;
@@ -51,7 +55,7 @@ public static class GameHost
 
         // Every run starts from the game's first state, also when one process runs several (tests).
         ClassState.ResetAll();
-        ManualClock? fixedClock = o.FixedDeltaTime is not null ? new ManualClock() : null;
+        ManualClock? fixedClock = fixedDt is not null ? new ManualClock() : null;
         using var engine = new Engine(new EngineOptions
         {
             Clock = fixedClock ?? (IClock)new StopwatchClock(),
@@ -62,7 +66,7 @@ public static class GameHost
             ReadOnlyPreferences = o.ReplayFile is not null,
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
-        if (!o.Headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
+        if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         (registerScenes ?? SceneList.Register)(engine);
         var replay = RideRecordingOptions.Replay;
@@ -84,10 +88,21 @@ public static class GameHost
             engine.Log.Info($"Watching the ride in '{o.ReplayFile}': nothing is saved.");
         }
 
-        var loop = new FrameLoop(engine, fixedClock, o.FixedDeltaTime ?? 0, o.Frames);
+        string? wavError = null;
+        using var wav = o.RenderAudio is null ? null : WavFileOutput.Create(o.RenderAudio, fixedDt!.Value, out wavError);
+        if (o.RenderAudio is not null)
+        {
+            if (wav is null)
+            {
+                error.WriteLine($"The sound cannot be written to '{o.RenderAudio}': {wavError}");
+                return FileNotWritten;
+            }
+            AudioMixer.Of(engine).AttachOutput(wav);
+        }
+        var loop = new FrameLoop(engine, fixedClock, fixedDt ?? 0, o.Frames);
         using var signals = new QuitSignals(engine);
         int exit;
-        try { exit = o.Headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
+        try { exit = headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
         catch (Exception e)
         {
             // Whatever broke, the quit below still runs, so the player's progress is written.
@@ -98,6 +113,11 @@ public static class GameHost
         finally { engine.Shutdown(); }
         foreach (var failure in RideRecordingOptions.SaveFailures) error.WriteLine(failure);
         if (exit == 0 && RideRecordingOptions.SaveFailures.Count > 0) exit = FileNotWritten;
+        if (wav is not null && !wav.Finish())
+        {
+            error.WriteLine($"The sound could not be written to '{o.RenderAudio}': {wav.Failure}");
+            if (exit == 0) exit = FileNotWritten;
+        }
         return exit;
     }
 

@@ -265,9 +265,11 @@ public class GameHostTests
             using var game = Process.Start(start)!;
             var stdout = game.StandardOutput.ReadToEndAsync();
             var stderr = game.StandardError.ReadToEndAsync();
-            // Riding: the lock is taken and the level has been running a moment.
+            // Riding: the level's first frame has run (its services log their start) and a moment has passed.
+            string log = Path.Combine(data, GameHost.LogFileName);
+            bool Started() { try { return File.Exists(log) && File.ReadAllText(log).Contains("Notification channel", StringComparison.Ordinal); } catch (IOException) { return false; } }
             var clock = Stopwatch.StartNew();
-            while (!File.Exists(Path.Combine(data, DataFolderLock.FileName)) && clock.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
+            while (!Started() && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
             await Task.Delay(2000);
             Assert.False(game.HasExited, "the game ended by itself");
 

@@ -20,7 +20,7 @@ public sealed class ControllerStepTests : BikeTest
     private void LoadInSpace()
     {
         InputState.For(Engine).Backend = Keys;
-        Run.Load("space", () => Bike = BicycleTemplate.Build(Vector3.zero, Quaternion.identity));
+        Run.Load("space", () => Bike = BikeTestTrack.Bicycle(Vector3.zero));
         Controller = Bike.GetComponent<BicycleController>()!;
         PhysicsWorld.Of(Engine).Gravity = Vector3.zero;
         Controller.wayPointSystem.recordingState = ReadsNothing;
@@ -86,6 +86,60 @@ public sealed class ControllerStepTests : BikeTest
     }
 
     [Theory]
+    // sum of static and dynamic friction → share of the sideways slide kept after one step
+    [InlineData(0f, 0f, 1f)]        // 0: the ratio is infinite and limited to 1, no correction
+    [InlineData(0.3f, 0.2f, 1f)]    // below 1: nothing is taken away
+    [InlineData(0.6f, 0.4f, 1f)]    // exactly 1
+    [InlineData(1.2f, 0.8f, 0.5f)]  // 2: halved
+    [InlineData(2f, 2f, 0.25f)]     // 4: quartered
+    public void A_wheel_on_the_ground_keeps_one_over_its_friction_sum_of_its_sideways_slide_and_its_material_takes_the_friction(float staticFriction, float dynamicFriction, float kept)
+    {
+        LoadTrack();
+        Controller.wayPointSystem.recordingState = ReadsNothing;
+        Seconds(1f);
+        var grip = Controller.wheelFrictionSettings;
+        grip.fFriction = grip.rFriction = new Vector2(staticFriction, dynamicFriction);
+        var probe = Probe();
+        // The bicycle faces +z, so a slide along x is straight sideways for both wheels.
+        foreach (var wheel in new[] { Controller.fWheelRb, Controller.rWheelRb }) wheel.Velocity = new Vector3(2f, 0f, 0f);
+        Run.Step(1, Step);
+
+        Assert.Equal(2f * kept, probe.Steps[^1].FrontVx, 3);
+        Assert.Equal(2f * kept, probe.Steps[^1].RearVx, 3);
+        Assert.Equal((staticFriction, dynamicFriction), (grip.fPhysicMaterial.StaticFriction, grip.fPhysicMaterial.DynamicFriction));
+        Assert.Equal((staticFriction, dynamicFriction), (grip.rPhysicMaterial.StaticFriction, grip.rPhysicMaterial.DynamicFriction));
+    }
+
+    [Fact]
+    public void A_wheel_with_no_ground_under_it_keeps_its_sideways_slide_whatever_the_friction()
+    {
+        LoadInSpace();
+        Controller.wheelFrictionSettings.fFriction = Controller.wheelFrictionSettings.rFriction = new Vector2(2f, 2f);
+        var probe = Probe();
+        foreach (var wheel in new[] { Controller.fWheelRb, Controller.rWheelRb }) wheel.Velocity = new Vector3(2f, 0f, 0f);
+        Run.Step(1, Step);
+        Assert.Equal((2f, 2f), (probe.Steps[^1].FrontVx, probe.Steps[^1].RearVx));
+    }
+
+    [Theory]
+    // speed → sway with the pedals at 0° (sin(−90°) = −1), the least pick-up 0.1 and a sway size of 2:
+    // −0.2 × clamp(limit 12 / speed, 1, 1.5)
+    [InlineData(0f, -0.3f)]     // standing still the ratio is infinite: 1.5
+    [InlineData(4f, -0.3f)]     // 3, limited to 1.5
+    [InlineData(10f, -0.24f)]   // 1.2
+    [InlineData(12f, -0.2f)]    // at the limit: 1
+    public void The_sway_grows_by_up_to_half_as_the_bicycle_slows_below_its_speed_limit(float speed, float sway)
+    {
+        LoadInSpace();
+        Controller.oscillationAmount = 2f;
+        Controller.sprint = true;           // the limit stays at the top speed, 12
+        Controller.crankSpeed = 0f;
+        SetForwardSpeed(speed);
+        Run.Step(1, Step);
+        Assert.Equal(sway, Controller.cycleOscillation, 4);
+    }
+
+    [Theory]
     [InlineData(50f, 44f)]      // above the resting angle: 6° a step
     [InlineData(12f, 6f)]       // and it may undershoot
     [InlineData(5f, 5.5f)]      // below it: eases by 5·dt of the gap
@@ -141,14 +195,14 @@ public sealed class ControllerStepTests : BikeTest
     /// <summary>Looks at the frame right after the controller's physics step, before the world moves it.</summary>
     private sealed class AfterControllerProbe : Behaviour
     {
-        public readonly List<(float Roll, float Lean, int Impact, bool Airborne, float Resting, float FrontVy, float RearVy)> Steps = new();
+        public readonly List<(float Roll, float Lean, float FrontWheelRoll, int Impact, bool Airborne, float Resting, float FrontVy, float RearVy, float FrontVx, float RearVx)> Steps = new();
         public BicycleController Bike = null!;
 
         protected override void OnPhysicsStep()
         {
             float lean = Bike.turnLeanAmount + Bike.cycleOscillation + Bike.groundZ;
-            Steps.Add((Bike.Transform.EulerAngles.z, Maths.WrapAngle360(lean), Bike.impactFrames, Bike.isAirborne, Bike.restingCrank,
-                Bike.fWheelRb.Velocity.y, Bike.rWheelRb.Velocity.y));
+            Steps.Add((Bike.Transform.EulerAngles.z, Maths.WrapAngle360(lean), Maths.DeltaAngle(0f, Bike.fPhysicsWheel.Transform.EulerAngles.z), Bike.impactFrames, Bike.isAirborne, Bike.restingCrank,
+                Bike.fWheelRb.Velocity.y, Bike.rWheelRb.Velocity.y, Bike.fWheelRb.Velocity.x, Bike.rWheelRb.Velocity.x));
         }
     }
 
@@ -160,7 +214,7 @@ public sealed class ControllerStepTests : BikeTest
     }
 
     [Fact]
-    public void With_freestyle_off_the_roll_is_exactly_the_lean_plus_the_sway_after_every_step()
+    public void With_freestyle_off_the_roll_is_exactly_the_lean_plus_the_sway_after_every_step_and_the_front_wheel_has_none()
     {
         LoadTrack(buttons: true);
         Seconds(0.5f);
@@ -171,7 +225,14 @@ public sealed class ControllerStepTests : BikeTest
         Seconds(2f);
         Assert.True(probe.Steps.Count > 200);
         Assert.Contains(probe.Steps, s => MathF.Abs(Maths.DeltaAngle(0f, s.Lean)) > 10f);
-        Assert.All(probe.Steps, s => Assert.True(MathF.Abs(Maths.DeltaAngle(s.Lean, s.Roll)) < 0.01f, $"roll {s.Roll} instead of {s.Lean}"));
+        Assert.All(probe.Steps, s =>
+        {
+            Assert.True(MathF.Abs(Maths.DeltaAngle(s.Lean, s.Roll)) < 0.01f, $"roll {s.Roll} instead of {s.Lean}");
+            // The front wheel stands upright however far the frame leans; it hangs from the frame, so
+            // all it rolls by is the frame's roll change since it was set (a sway step is up to 2°).
+            Assert.True(MathF.Abs(s.FrontWheelRoll) < 3f, $"front wheel roll {s.FrontWheelRoll} with the frame at {s.Roll}");
+        });
+        AssertRidingIntact();
     }
 
     [Fact]

@@ -136,7 +136,7 @@ public sealed class InputStepTests : BikeTest
         {
             BikeTestTrack.Ground();
             extras();
-            Bike = BicycleTemplate.Build(Vector3.zero, Quaternion.identity);
+            Bike = BikeTestTrack.Bicycle(Vector3.zero);
         });
         Controller = Bike.GetComponent<BicycleController>()!;
     }

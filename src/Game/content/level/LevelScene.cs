@@ -86,14 +86,7 @@ public static class LevelScene
         // The music manager normally comes from the front end and survives into the level; a level
         // started on its own brings one, and a restart must not add a second player.
         if (MusicManager.instance) return;
-        var o = new SceneObject("Music") { Tag = "AudioObject" };
-        var source = o.AddComponent<AudioSource>();
-        source.Loop = true;
-        source.Volume = 0.55f;
-        var music = o.AddComponent<MusicManager>();
-        music.background_audio = source;
-        music.m_audios = [GameSounds.LevelMusic(), GameSounds.MenuMusic()];
-        music.Onclick = GameSounds.Click();
+        MusicPlayer.Build();
     }
 
     private static void AddSceneList()

@@ -1,7 +1,8 @@
 namespace HazardRide.Game.Content.Level;
 
-using HazardRide.Game.Frontend;
+using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Ui;
@@ -74,7 +75,8 @@ internal static class UiKit
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
         var press = rt.SceneObject.AddComponent<ButtonAnimation>();
         button.OnClick.AddPersistent(press.Go);
-        button.OnClick.AddPersistent(ClickSound);
+        var clicks = ClickSource(parent);
+        button.OnClick.AddPersistent(() => Click(clicks));
         foreach (var action in onClick) button.OnClick.AddPersistent(action);
         Label(Fill("Caption", rt.Transform), caption, captionSize, Cream);
         return button;
@@ -94,9 +96,16 @@ internal static class UiKit
         return (panel.SceneObject, card, titleText);
     }
 
-    internal static void ClickSound()
+    /// <summary>Plays the button click once on an effects source.</summary>
+    internal static void Click(AudioSource source) => source.PlayOneShot(GameSounds.Click());
+
+    /// <summary>
+    /// The clicks play on an effects source of their own at the canvas's root, which stays active
+    /// when a button hides its panel: not on the music's source, whose volume (and mute) is the music's.
+    /// </summary>
+    private static AudioSource ClickSource(Transform parent)
     {
-        var music = MusicManager.instance;
-        if (music) music!.onbtnClick();
+        var root = parent.Root.SceneObject;
+        return root.GetComponent<AudioSource>() ?? root.AddComponent<AudioSource>();
     }
 }

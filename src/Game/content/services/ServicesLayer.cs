@@ -2,6 +2,7 @@ namespace HazardRide.Game.Content.Services;
 
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Services;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Sdk;
 
@@ -18,8 +19,8 @@ public static class ServicesLayer
     public static SceneObject Add()
     {
         if (PopupView.Instance is { } existing) return existing.SceneObject;
-        UseGameLook();
         var o = new SceneObject(ObjectName);
+        UseGameLook(o.AddComponent<AudioSource>());
         o.AddComponent<PopupView>();
         o.AddComponent<PreemptANRs>();
         o.AddComponent<NotificationController>().notificationPrefab = Reminders.Channel;
@@ -29,7 +30,7 @@ public static class ServicesLayer
     }
 
     // The popups are drawn by the dialogs stand-in; it gets the HUD's palette and click.
-    private static void UseGameLook()
+    private static void UseGameLook(AudioSource clicks)
     {
         if (NativeDialogs.Current is not NativeDialogs dialogs) return;
         dialogs.Look = new DialogLook
@@ -45,7 +46,7 @@ public static class ServicesLayer
             TitleSize = 46f,
             MessageSize = 30f,
             ButtonTextSize = 32f,
-            ClickSound = UiKit.ClickSound,
+            ClickSound = () => UiKit.Click(clicks),
         };
     }
 }
