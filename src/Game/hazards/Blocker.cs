@@ -15,8 +15,8 @@ public class Blocker : Obstacles
     /// <summary>Seconds each leg of the movement lasts.</summary>
     public float speed = 1f;
     public Ease ease = Ease.InOutSine;
-    public Transform target_up = null!;
-    public Transform target_down = null!;
+    public Transform? target_up;
+    public Transform? target_down;
     private Collider col = null!;
 
     /// <summary>Seconds the block rests at either end.</summary>
@@ -29,7 +29,7 @@ public class Blocker : Obstacles
     protected override void OnStart()
     {
         base.OnStart();
-        col = GetComponent<Collider>()!;
+        col = Required(GetComponent<Collider>(), "the blocker's collider (col)");
         DownLeg();
     }
 
@@ -37,14 +37,14 @@ public class Blocker : Obstacles
     public void DownLeg()
     {
         col.Enabled = false;
-        Transform.MoveTo(target_down.Position, speed).SetEase(ease).OnComplete(downArrived ??= () => StartRoutine(RestThen(up: true)));
+        Transform.MoveTo(Required(target_down, "the lowered position (target_down)").Position, speed).SetEase(ease).OnComplete(downArrived ??= () => StartRoutine(RestThen(up: true)));
     }
 
     /// <summary>Switches the collider on and rises to the upper target, then rests and sinks.</summary>
     public void UpLeg()
     {
         col.Enabled = true;
-        Transform.MoveTo(target_up.Position, speed).SetEase(ease).OnComplete(upArrived ??= () => StartRoutine(RestThen(up: false)));
+        Transform.MoveTo(Required(target_up, "the raised position (target_up)").Position, speed).SetEase(ease).OnComplete(upArrived ??= () => StartRoutine(RestThen(up: false)));
     }
 
     private IEnumerator<object?> RestThen(bool up)

@@ -14,10 +14,10 @@ using HazardRide.Platform.Physics;
 /// </summary>
 public class Land_mine : Behaviour, Intractable
 {
-    public ParticleSystem Bomb_particle = null!;
-    public AudioClip _bomb_Audio_clip = null!;
+    public ParticleSystem? Bomb_particle;
+    public AudioClip? _bomb_Audio_clip;
     private GameManager gm = null!;
-    private BicycleCamera m_camera = null!;
+    private BicycleCamera? m_camera;
     /// <summary>Throws forwards and harder instead of upwards.</summary>
     protected bool cylinder_bomb;
 
@@ -33,18 +33,18 @@ public class Land_mine : Behaviour, Intractable
 
     public void Intraction()
     {
-        GetComponent<Collider>()!.Enabled = false;   // it goes off once
+        Required(GetComponent<Collider>(), "the mine's collider").Enabled = false;   // it goes off once
         Bomb();
-        RiderHit.Play(Bomb_particle);
+        RiderHit.Play(Required(Bomb_particle, "the explosion effect (Bomb_particle)"));
     }
 
     public virtual void Bomb()
     {
         RiderHit.PullCameraBack(m_camera);
-        gm.Player.GetComponent<BicycleStatus>()!.dislodged = true;
+        RiderHit.StatusOf(gm).dislodged = true;
         StartRoutine(Blast());
         RiderHit.ReleaseChild(gm);
-        gm.m_audio_Source.PlayOneShot(_bomb_Audio_clip);
+        RiderHit.SoundSourceOf(gm).PlayOneShot(_bomb_Audio_clip);
         Log.Info("Land_mine");
     }
 

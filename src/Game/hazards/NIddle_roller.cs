@@ -14,7 +14,7 @@ using HazardRide.Platform.Effects;
 public class NIddle_roller : Behaviour, Intractable
 {
     private GameManager game_manager = null!;
-    private BicycleCamera m_camera = null!;
+    private BicycleCamera? m_camera;
     public AudioClip? Hit_audio_clip;
     public ParticleSystem[] hit_particles = [];
 
@@ -33,7 +33,7 @@ public class NIddle_roller : Behaviour, Intractable
     public void Hurdles()
     {
         RiderHit.PullCameraBack(m_camera);
-        m_camera.Enabled = false;
+        m_camera!.Enabled = false;
         RiderHit.PlayOneEffect(hit_particles, Hit_audio_clip, game_manager);
         RiderHit.ThrowRiderOff(game_manager);
         StartRoutine(Attach());
@@ -42,7 +42,7 @@ public class NIddle_roller : Behaviour, Intractable
     private IEnumerator<object?> Attach()
     {
         yield return AttachDelay;
-        var ragdoll = game_manager.Player.GetComponent<BicycleStatus>()!.instantiatedRagdoll;
+        var ragdoll = RiderHit.StatusOf(game_manager).instantiatedRagdoll;
         if (!ragdoll) yield break;   // no ragdoll template: nothing to carry
         ragdoll!.Transform.SetParent(Transform, worldPositionStays: true);
         ragdoll.Transform.Position = Transform.Position;

@@ -19,7 +19,7 @@ public abstract class Obstacles : Behaviour, Intractable
     /// <summary>Hit effects; one of them, chosen at random, plays per hit. Empty: no effect and no sound.</summary>
     public ParticleSystem[] hit_particles = [];
     protected GameManager game_manager = null!;
-    private BicycleCamera m_camera = null!;
+    private BicycleCamera? m_camera;
     protected Vector3 forc_direction;
     /// <summary>Played on the level's sound source after the hit effect; may be empty.</summary>
     public AudioClip? Hit_audio_clip;
@@ -36,7 +36,7 @@ public abstract class Obstacles : Behaviour, Intractable
     public virtual void Hurdles()
     {
         // Only the frame's own colliders: its child colliders are the bicycle's to manage.
-        foreach (var collider in game_manager.Player.GetComponents<Collider>()) collider.Enabled = false;
+        foreach (var collider in RiderHit.PlayerOf(game_manager).GetComponents<Collider>()) collider.Enabled = false;
         RiderHit.PullCameraBack(m_camera);
         RiderHit.PlayOneEffect(hit_particles, Hit_audio_clip, game_manager);
         RiderHit.ThrowRiderOff(game_manager);

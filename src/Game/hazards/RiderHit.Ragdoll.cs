@@ -18,7 +18,7 @@ internal static partial class RiderHit
     /// </summary>
     public static void PushRagdoll(GameManager hub, Vector3 direction, bool harder)
     {
-        var ragdoll = hub.Player.GetComponent<BicycleStatus>()!.instantiatedRagdoll;
+        var ragdoll = StatusOf(hub).instantiatedRagdoll;
         if (!ragdoll) return;
     }
 }

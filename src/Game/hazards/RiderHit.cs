@@ -19,10 +19,18 @@ internal static partial class RiderHit
     public const float HitLookAtHeight = 0f, HitDistance = 8f, HitHeight = 7f;
 
     /// <summary>The chase camera on the hub's camera object.</summary>
-    public static BicycleCamera CameraOf(GameManager hub) => hub.bicycle_camera.GetComponent<BicycleCamera>()!;
+    public static BicycleCamera? CameraOf(GameManager hub) =>
+        EngineObject.Required(hub.bicycle_camera, "the hub's chase camera object (bicycle_camera)").GetComponent<BicycleCamera>();
 
-    public static void PullCameraBack(BicycleCamera camera)
+    /// <summary>The bicycle status on the hub's Player.</summary>
+    public static BicycleStatus StatusOf(GameManager hub) =>
+        EngineObject.Required(PlayerOf(hub).GetComponent<BicycleStatus>(), "the Player's bicycle status (BicycleStatus)");
+
+    public static SceneObject PlayerOf(GameManager hub) => EngineObject.Required(hub.Player, "the hub's Player");
+
+    public static void PullCameraBack(BicycleCamera? chase)
     {
+        var camera = EngineObject.Required(chase, "the chase camera (m_camera)");
         camera.lookAtHeight = HitLookAtHeight;
         camera.distance = HitDistance;
         camera.height = HitHeight;
@@ -35,9 +43,12 @@ internal static partial class RiderHit
     public static void PlayOneEffect(ParticleSystem[]? effects, AudioClip? sound, GameManager hub)
     {
         if (effects is null || effects.Length == 0) return;
-        Play(effects[RandomSource.Range(0, effects.Length)]);
-        if (sound is not null) hub.m_audio_Source.PlayOneShot(sound);
+        int chosen = RandomSource.Range(0, effects.Length);
+        Play(EngineObject.Required(effects[chosen], $"hit effect {chosen} (hit_particles)"));
+        if (sound is not null) SoundSourceOf(hub).PlayOneShot(sound);
     }
+
+    public static AudioSource SoundSourceOf(GameManager hub) => EngineObject.Required(hub.m_audio_Source, "the hub's sound source (m_audio_Source)");
 
     /// <summary>Plays an effect together with the effects below it, which make up one effect (a blast's flash, smoke and sparks).</summary>
     public static void Play(ParticleSystem effect)
@@ -48,7 +59,7 @@ internal static partial class RiderHit
     /// <summary>Throws the rider off the bicycle and lets the child fall.</summary>
     public static void ThrowRiderOff(GameManager hub)
     {
-        hub.Player.GetComponent<BicycleStatus>()!.dislodged = true;
+        StatusOf(hub).dislodged = true;
         ReleaseChild(hub);
     }
 }

@@ -41,10 +41,10 @@ public abstract class HazardYard : GameTest
             child.AddComponent<Child>();
             Hub.Child = child;
             Hub.bicycle_camera = BicycleCameraRig.Build(Bike);
+            Chase = Hub.bicycle_camera.GetComponent<BicycleCamera>()!;
             hazards(new SceneObject("Hazards").Transform);
         });
         Status = Bike.GetComponent<BicycleStatus>()!;
-        Chase = Hub.bicycle_camera.GetComponent<BicycleCamera>()!;
         if (ragdoll) Status.ragdollPrefab = new Template("Ragdoll", () => new SceneObject(RagdollName));
         Seconds(0.5f);
     }

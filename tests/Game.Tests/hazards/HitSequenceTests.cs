@@ -84,6 +84,23 @@ public sealed class HitSequenceTests : HazardYard
     }
 
     [Fact]
+    public void A_hit_that_meets_a_missing_camera_stops_there_with_an_error_naming_it()
+    {
+        Load(root =>
+        {
+            Hub.bicycle_camera = null!;
+            Hazards.Place(root, new HazardSpot(HazardKind.Hurdle, new Vector3(0f, 0f, 20f)));
+        });
+        Assert.True(Logs.Contains("The hub's chase camera object (bicycle_camera) is missing."));
+
+        var error = Assert.Throws<MissingReferenceException>(() => Scenes.FindFirst<Hurdle>()!.Intraction());
+        Assert.Equal("The chase camera (m_camera) is missing.", error.Message);
+        // What comes before the camera is done (the frame's colliders are off), what comes after is not.
+        Assert.False(Bike.GetComponent<Collider>()!.Enabled);
+        Assert.False(Status.dislodged);
+    }
+
+    [Fact]
     public void Each_hit_plays_exactly_one_of_three_effects_each_about_a_third_of_the_time()
     {
         LoadHazard(Kind.Hurdle);

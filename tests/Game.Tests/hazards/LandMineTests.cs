@@ -25,7 +25,7 @@ public sealed class LandMineTests : HazardYard
         Assert.False(mine.GetComponent<Collider>()!.Enabled);
         Assert.Contains(Logs.Lines, l => l.Message == "Land_mine");
         Assert.Equal(voices + 1, Voices);
-        Assert.All(mine.Bomb_particle.GetComponentsInChildren<ParticleSystem>(), p => Assert.True(p.IsPlaying, p.Name));
+        Assert.All(mine.Bomb_particle!.GetComponentsInChildren<ParticleSystem>(), p => Assert.True(p.IsPlaying, p.Name));
         Assert.Equal((0f, 8f, 7f), (Chase.lookAtHeight, Chase.distance, Chase.height));
         Assert.True(Status.dislodged);
         Assert.True(Bike.GetComponent<Collider>()!.Enabled);     // a mine leaves the bicycle's colliders alone
