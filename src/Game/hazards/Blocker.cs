@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Hazards;
 
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Physics;
 using HazardRide.Platform.Tween;
 
@@ -22,14 +23,21 @@ public class Blocker : Obstacles
     /// <summary>Seconds the block rests at either end.</summary>
     public const float RestSeconds = 0.5f;
 
-    private static readonly WaitSeconds Rest = new(RestSeconds);
-    // Made once, so that a leg starting costs only its tween.
-    private Action? upArrived, downArrived;
+    // A blocker moves for the whole level, so its legs reuse one tween and one resting routine
+    // rather than making new ones twice a cycle: a running level allocates nothing.
+    private Tween? leg;
+    private Vector3 legEnd;
+    private Action? arrived;
+    private double arrivedAt = double.NaN;
+    private bool upNext;
+    private WaitUntil? rested;
 
     protected override void OnStart()
     {
         base.OnStart();
         col = Required(GetComponent<Collider>(), "the blocker's collider (col)");
+        rested = new WaitUntil(() => Engine.Current.Time.GameTimeExact >= arrivedAt + RestSeconds);
+        StartRoutine(Rests());
         DownLeg();
     }
 
@@ -37,21 +45,42 @@ public class Blocker : Obstacles
     public void DownLeg()
     {
         col.Enabled = false;
-        Transform.MoveTo(Required(target_down, "the lowered position (target_down)").Position, speed).SetEase(ease).OnComplete(downArrived ??= () => StartRoutine(RestThen(up: true)));
+        Move(Required(target_down, "the lowered position (target_down)"), thenUp: true);
     }
 
     /// <summary>Switches the collider on and rises to the upper target, then rests and sinks.</summary>
     public void UpLeg()
     {
         col.Enabled = true;
-        Transform.MoveTo(Required(target_up, "the raised position (target_up)").Position, speed).SetEase(ease).OnComplete(upArrived ??= () => StartRoutine(RestThen(up: false)));
+        Move(Required(target_up, "the raised position (target_up)"), thenUp: false);
     }
 
-    private IEnumerator<object?> RestThen(bool up)
+    /// <summary>A leg: from where the block is to where the target is now, over <see cref="speed"/> seconds.</summary>
+    private void Move(Transform target, bool thenUp)
     {
-        yield return Rest;
-        if (up) UpLeg();
-        else DownLeg();
+        legEnd = target.Position;
+        upNext = thenUp;
+        arrivedAt = double.NaN;
+        var t = Transform;
+        if (leg is null || leg.Duration != speed)
+        {
+            leg?.Kill();
+            leg = Tween.To(() => t.Position, p => t.Position = p, legEnd, (from, _, e) => Vector3.LerpUnclamped(from, legEnd, e), speed, t);
+        }
+        else leg.Restart();
+        leg.SetEase(ease).OnComplete(arrived ??= () => { arrivedAt = Engine.Current.Time.GameTimeExact; });
+    }
+
+    /// <summary>After each leg: wait 0.5 s of game time from the arrival, then start the other leg.</summary>
+    private IEnumerator<object?> Rests()
+    {
+        while (true)
+        {
+            yield return rested;
+            arrivedAt = double.NaN;
+            if (upNext) UpLeg();
+            else DownLeg();
+        }
     }
 
     public override void Hurdles()
