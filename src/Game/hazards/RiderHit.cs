@@ -5,9 +5,10 @@ using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Effects;
+using HazardRide.Platform.Mathematics;
 
 /// <summary>The steps every hazard's hit shares, in the words of the hit sequences.</summary>
-internal static partial class RiderHit
+internal static class RiderHit
 {
     /// <summary>
     /// Between the hit and the push on the rider's ragdoll: the bicycle status makes the ragdoll
@@ -61,5 +62,22 @@ internal static partial class RiderHit
     {
         StatusOf(hub).dislodged = true;
         ReleaseChild(hub);
+    }
+
+    /// <summary>Lets the hub's child figure fall as a ragdoll of its own.</summary>
+    public static void ReleaseChild(GameManager hub) =>
+        EngineObject.Required(EngineObject.Required(hub.Child, "the hub's Child").GetComponent<Ragdoll>(), "the child's ragdoll (Ragdoll)").ActivateRagdollAndUnparent();
+
+    /// <summary>
+    /// Pushes the rider's ragdoll along <paramref name="direction"/>, harder for bombs. Without a
+    /// ragdoll (the bicycle has no ragdoll template) the push is dropped.
+    /// </summary>
+    public static void PushRagdoll(GameManager hub, Vector3 direction, bool harder)
+    {
+        var ragdoll = StatusOf(hub).instantiatedRagdoll;
+        if (!ragdoll) return;
+        var imitation = EngineObject.Required(ragdoll!.GetComponent<RagdollJointImitation>(), "the ragdoll's imitation (RagdollJointImitation)");
+        if (harder) imitation.ApplyForcecc(direction);
+        else imitation.ApplyForce(direction);
     }
 }

@@ -119,7 +119,7 @@ internal sealed class RoutineScheduler(Engine engine)
                 Finish(r);
                 return;
             }
-            // The step may have switched off or destroyed the routine's own object, which ended it.
+            // The step may have ended the routine itself, by deactivating or destroying its owner.
             if (r.IsDone) return;
             if (!more)
             {

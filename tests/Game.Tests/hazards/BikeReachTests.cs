@@ -25,9 +25,32 @@ public sealed class BikeReachTests : HazardYard
     }
 
     [Fact]
-    public void Every_drawn_part_of_the_bicycle_and_rider_lies_inside_the_silhouette_and_each_band_is_reached()
+    public void The_child_passengers_collider_is_the_only_other_sensor_and_reaches_back_to_the_childs_seat()
     {
         Load(_ => { }, bikeAt: Vector3.zero);
+        Keys.Hold(Platform.Input.KeyCode.UpArrow);   // riding, where the suspension sits lower
+        Seconds(2f);
+        var sensors = Bike.GetComponentsInChildren<Collider>()
+            .Where(c => c.AttachedRigidbody is { } rb && rb.SceneObject == Bike && c.SceneObject != Bike).ToArray();
+        var child = Assert.Single(sensors);
+        Assert.True(child.IsTrigger);
+        Vector3 min = Bike.Transform.InverseTransformPoint(child.Bounds.Min);
+        Assert.InRange(min.y, BikeReach.ChildSenseBottom - 0.005f, BikeReach.ChildSenseBottom + 0.05f);
+        Assert.Equal(BikeReach.ChildSenseBack, min.z, 2);
+        // What is drawn at the collider's heights reaches back nearly as far.
+        float drawnBack = Bike.GetComponentsInChildren<MeshRenderer>()
+            .SelectMany(r => r.Mesh!.Vertices.ToArray().Select(v => Bike.Transform.InverseTransformPoint(r.Transform.TransformPoint(v))))
+            .Where(p => p.y >= min.y && p.y <= Bike.Transform.InverseTransformPoint(child.Bounds.Max).y).Min(p => p.z);
+        Assert.InRange(drawnBack - BikeReach.ChildSenseBack, 0f, 0.05f);
+    }
+
+    [Fact]
+    public void Every_drawn_part_of_the_riding_bicycle_and_rider_lies_inside_the_silhouette_and_each_band_is_needed()
+    {
+        Load(_ => { }, bikeAt: Vector3.zero);
+        // Riding, feet on the pedals (at a standstill the rider puts a foot down).
+        Keys.Hold(Platform.Input.KeyCode.UpArrow);
+        Seconds(2f);
         const float slack = 0.02f;
         // The widest point each band alone covers: a band wider than any of them would make
         // touches that look like misses.

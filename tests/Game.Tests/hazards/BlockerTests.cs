@@ -71,7 +71,7 @@ public sealed class BlockerTests : HazardYard
         // It came as the block's top met a tyre, within the few centimetres it rises in a physics step and a frame.
         float half = BlockerTemplate.DefaultWidth / 2f, depth = BlockerTemplate.Depth / 2f;
         float gap = TyreGap(new Vector3(-half, -1f, SlotZ - depth), new Vector3(half, Top, SlotZ + depth));
-        Assert.InRange(gap, -0.06f, 0.02f);
+        Assert.True(gap > -0.06f && gap < 0.02f, $"gap {gap}, top {Top}, bike {Bike.Transform.Position}, slot at {SlotZ}");
     }
 
     [Fact]

@@ -10,14 +10,13 @@ using HazardRide.Platform.Input;
 using HazardRide.Platform.Mathematics;
 
 /// <summary>
-/// Flat ground with a hub, a real bicycle (touch dispatch, status with a ragdoll template), the
-/// chase camera, a child figure, and whatever hazards a test puts down. Frames run at 60 per
+/// Flat ground with a hub, the level's bicycle (touch dispatch, the rider's ragdoll template, the
+/// child passenger, the reference figure), the chase camera, and whatever hazards a test puts down. Frames run at 60 per
 /// second over the game's physics steps.
 /// </summary>
 public abstract class HazardYard : GameTest
 {
     protected const float Frame = 1f / 60f;
-    public const string RagdollName = "Test ragdoll";
 
     protected readonly ScriptedInput Keys = new();
     protected GameManager Hub = null!;
@@ -37,21 +36,19 @@ public abstract class HazardYard : GameTest
             Bike = BicycleTemplate.Build(bikeAt ?? new Vector3(0f, 0f, -30f), Quaternion.identity);
             Bike.AddComponent<OnTrigger_Enter>();
             Hub.Player = Bike;
-            var child = new SceneObject("Child");
-            child.AddComponent<Child>();
-            Hub.Child = child;
+            LevelRiders.Add(Hub);   // the ragdoll template, the child passenger and the reference figure
             Hub.bicycle_camera = BicycleCameraRig.Build(Bike);
             Chase = Hub.bicycle_camera.GetComponent<BicycleCamera>()!;
             hazards(new SceneObject("Hazards").Transform);
         });
         Status = Bike.GetComponent<BicycleStatus>()!;
-        if (ragdoll) Status.ragdollPrefab = new Template("Ragdoll", () => new SceneObject(RagdollName));
+        if (!ragdoll) Status.ragdollPrefab = null;
         Seconds(0.5f);
     }
 
     protected void Seconds(float s) => Run.Step((int)MathF.Round(s / Frame), Frame);
 
-    protected int Ragdolls => Engine.Scenes.AllObjects().Count(o => o.Name == RagdollName);
+    protected int Ragdolls => Engine.Scenes.AllObjects().Count(o => o.Name == RagdollTemplate.Name);
 
     protected static int Voices => AudioMixer.Of(Engine.Current).ActiveVoiceCount;
 

@@ -45,6 +45,8 @@ public sealed class HitSequenceTests : HazardYard
         LoadHazard(kind);
         Assert.Equal(3, Effects.Length);
         int voices = Voices;
+        var others = Bike.GetComponentsInChildren<Collider>(includeInactive: true)
+            .Where(c => c.SceneObject != Bike && !c.Transform.IsChildOf(Hub.Child.Transform)).Select(c => (c, c.Enabled)).ToArray();
 
         hazard.Intraction();
 
@@ -52,12 +54,14 @@ public sealed class HitSequenceTests : HazardYard
         Assert.Equal(voices + 1, Voices);
         Assert.Equal((0f, 8f, 7f), (Chase.lookAtHeight, Chase.distance, Chase.height));
         Assert.True(Status.dislodged);
+        Assert.Null(Hub.Child.Transform.Parent);                  // the child falls on its own
+        Assert.All(Hub.Child.GetComponentsInChildren<Rigidbody>(), rb => Assert.False(rb.IsKinematic));
         // Plain hazards switch the frame's own colliders off, and only those; the roller leaves
         // them and stops the camera instead.
         bool roller = kind == Kind.NeedleRoller;
         Assert.Equal(roller, FrameCollider.Enabled);
         Assert.Equal(!roller, Chase.Enabled);
-        Assert.True(Bike.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => c.SceneObject != Bike).All(c => c.Enabled));
+        Assert.All(others, o => Assert.Equal(o.Enabled, o.c.Enabled));
         Run.Step(1, Frame);
         Assert.Equal(1, Ragdolls);
     }

@@ -25,8 +25,14 @@ public sealed class HurdleTests : HazardYard
             return false;
         }, 6f), $"bicycle at {Bike.Transform.Position}");
         Assert.InRange(atHit, -0.1f, 0.01f);
-        Seconds(1.5f);
-        Assert.True(Bike.Transform.Position.z < HurdleZ, $"the bicycle went through the hurdle to {Bike.Transform.Position}");
+        // The bar is solid: the thrown-off bicycle stops against it or rolls over it, not through it.
+        float lowest = float.PositiveInfinity;
+        Run.StepUntil(() =>
+        {
+            if (MathF.Abs(Bike.Transform.Position.z - HurdleZ) < 0.3f) lowest = MathF.Min(lowest, Bike.Transform.Position.y);
+            return false;
+        }, 90);
+        Assert.True(float.IsPositiveInfinity(lowest) || lowest > HurdleTemplate.Height / 2f, $"the frame crossed the bar at {lowest:F2} m");
     }
 
     [Fact]

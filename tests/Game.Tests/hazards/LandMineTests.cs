@@ -28,6 +28,7 @@ public sealed class LandMineTests : HazardYard
         Assert.All(mine.Bomb_particle!.GetComponentsInChildren<ParticleSystem>(), p => Assert.True(p.IsPlaying, p.Name));
         Assert.Equal((0f, 8f, 7f), (Chase.lookAtHeight, Chase.distance, Chase.height));
         Assert.True(Status.dislodged);
+        Assert.Null(Hub.Child.Transform.Parent);
         Assert.True(Bike.GetComponent<Collider>()!.Enabled);     // a mine leaves the bicycle's colliders alone
 
         // The blast leaves a scorch mark where the charge was.
@@ -44,7 +45,7 @@ public sealed class LandMineTests : HazardYard
     [Theory]
     [InlineData(0f, true)]
     [InlineData(0.22f, true)]      // the tyre runs over the plate's edge
-    [InlineData(0.42f, false)]     // a tyre's width clear of it
+    [InlineData(0.55f, false)]     // clear of the tyre and of the rider's foot at the bottom of the pedal stroke
     [InlineData(-0.7f, false)]
     public void Riding_past_a_mine_sets_it_off_exactly_when_a_tyre_runs_onto_it(float offset, bool tyreOnIt)
     {

@@ -76,27 +76,30 @@ public class RoutineTests
     }
 
     [Theory]
-    [InlineData(true)]
     [InlineData(false)]
-    public void A_routine_that_switches_its_own_object_off_ends_there_and_the_frame_goes_on(bool lastStep)
+    [InlineData(true)]
+    public void A_routine_that_hides_or_destroys_its_own_object_in_its_last_step_ends_cleanly(bool nested)
     {
         var (run, host) = Make();
         using var _ = run;
         int after = 0;
-        IEnumerator<object?> SwitchOff()
-        {
-            yield return new WaitSeconds(0.05f);
-            host.SceneObject.SetActive(false);
-            if (lastStep) yield break;
-            yield return null;
-            after++;
-        }
-        var routine = host.StartRoutine(SwitchOff());
+        IEnumerator<object?> Hide() { yield return new WaitSeconds(0.1f); host.SceneObject.SetActive(false); }
+        IEnumerator<object?> Outer() { yield return Hide(); after++; }
+        var routine = host.StartRoutine(nested ? Outer() : Hide());
         run.Step(10, 0.02f);
+        Assert.False(host.SceneObject.ActiveSelf);
         Assert.True(routine.IsDone);
-        Assert.Equal(0, after);
+        Assert.Equal(0, after);                      // nothing of it runs once its object is gone
         Assert.Equal(0, run.Engine.RoutineCount);
-        Assert.Equal(0, run.Logs.Count("failed"));
+
+        host.SceneObject.SetActive(true);
+        var again = host.StartRoutine(Destroying());
+        run.Step(10, 0.02f);
+        Assert.True(again.IsDone);
+        Assert.False(host.SceneObject);
+        Assert.DoesNotContain(run.Logs.Lines, l => l.Level == LogLevel.Error);
+
+        IEnumerator<object?> Destroying() { yield return null; run.Engine.DestroyImmediate(host.SceneObject); }
     }
 
     [Fact]

@@ -5,13 +5,18 @@ using HazardRide.Platform.Mathematics;
 /// <summary>
 /// What of the bicycle can touch a hazard, against what senses the touch. Only the frame's box
 /// collider reports touches (the wheels are bodies of their own and the rider has no collider),
-/// but the player sees the tyres, the pedals, the grips and the rider. A hazard's trigger volume
-/// is therefore its visible shape grown or shrunk by the difference, so that the box enters the
-/// volume exactly when something the player can see meets the hazard, and a touch that looks
-/// like a miss is a miss. Heights are above the ground the wheels stand on; the bicycle is taken
-/// to cross the hazard along its local z axis, riding forwards. The box sits a little behind the
-/// middle of the wheelbase, so a volume reaches further out on the side the bicycle comes from
-/// than on the side it leaves by.
+/// but the player sees the tyres, the legs, the arms and the rider's head. A hazard's trigger
+/// volume is therefore its visible shape grown or shrunk by the difference, so that the box
+/// enters the volume exactly when something the player can see meets the hazard, and a touch
+/// that looks like a miss is a miss. Heights are above the ground the wheels stand on; the
+/// bicycle is taken to cross the hazard along its local z axis, riding forwards. The box sits a
+/// little behind the middle of the wheelbase, so a volume reaches further out on the side the
+/// bicycle comes from than on the side it leaves by.
+/// The child riding behind senses too, by its own collider from <see cref="ChildSenseBottom"/>
+/// up, which reaches back past the rear tyre to about where the child's seat is drawn. A volume
+/// tall enough to meet it is therefore cut back on the side the bicycle leaves by, so that the
+/// child's collider leaves it with the rear tyre; the volumes of low hazards (no higher than
+/// <see cref="LowHazardTop"/>) stay under it and reach out for the frame's box instead.
 /// </summary>
 internal static class BikeReach
 {
@@ -21,19 +26,23 @@ internal static class BikeReach
     /// <summary>The axles' distance ahead of and behind the frame's origin, and the wheels' radius.</summary>
     public const float Axle = 0.5f, WheelRadius = 0.3f;
 
-    /// <summary>The top of the rider's helmet.</summary>
+    /// <summary>The top of the rider's head.</summary>
     public const float RiderTop = 1.75f;
+
+    /// <summary>The bottom and the back of the child passenger's collider, and the highest a low hazard may reach to stay clear of it.</summary>
+    public const float ChildSenseBottom = 0.7f, ChildSenseBack = -0.92f, LowHazardTop = ChildSenseBottom - SenseBottom;
 
     /// <summary>A band of heights and how far to either side of the middle the bicycle reaches in it.</summary>
     public readonly record struct Band(string Name, float Bottom, float Top, float HalfWidth);
 
-    /// <summary>The bicycle and rider seen from the front, band by band.</summary>
+    /// <summary>The bicycle and rider, riding, seen from the front, band by band.</summary>
     public static readonly Band[] Silhouette =
     [
         new("tyres", 0f, 2f * WheelRadius, 0.035f),
-        new("pedals", 0.14f, 0.5f, 0.2f),
-        new("rider", SenseBottom, RiderTop, 0.24f),
-        new("grips", 0.95f, 1.2f, 0.37f),
+        new("legs", 0.05f, 0.65f, 0.2f),
+        new("body", 0.6f, 1.45f, 0.27f),
+        new("arms", 0.95f, 1.25f, 0.44f),
+        new("head", 1.45f, RiderTop, 0.17f),
     ];
 
     /// <summary>Whether a hazard turned by <paramref name="yaw"/> degrees meets riders (who ride along +z) with its +z face.</summary>
@@ -86,7 +95,7 @@ internal static class BikeReach
         // the height of the hazard's top.
         float h = MathF.Min(MathF.Max(top, 0f), WheelRadius);
         float tyre = Axle + MathF.Sqrt(WheelRadius * WheelRadius - (WheelRadius - h) * (WheelRadius - h));
-        float entry = tyre - SenseFront, exit = tyre + SenseBack;
+        float entry = tyre - SenseFront, exit = tyre + (top > LowHazardTop ? ChildSenseBack : SenseBack);
         float back = center.z - size.z / 2f - (ridersComeFromPlusZ ? exit : entry);
         float front = center.z + size.z / 2f + (ridersComeFromPlusZ ? entry : exit);
         return (new Vector3(center.x, (volumeTop + volumeBottom) / 2f + groundY, (back + front) / 2f),

@@ -14,8 +14,8 @@ public static class HurdleTemplate
 {
     public const string Name = "Hurdle";
 
-    /// <summary>Height of the bar's top above the ground, and the width when none is given.</summary>
-    public const float Height = 0.25f, DefaultWidth = 3.6f;
+    /// <summary>Height of the bar's top above the ground (low enough to hop, and for its volume to pass under the child), and the width when none is given.</summary>
+    public const float Height = BikeReach.LowHazardTop - 0.01f, DefaultWidth = 3.6f;
 
     private const float BarDepth = 0.12f, BarHeight = 0.12f, Post = 0.08f;
 
