@@ -62,8 +62,12 @@ public abstract class AdLayerTest : IDisposable
     /// <summary>Runs frames for this many seconds (60 a second).</summary>
     protected void Seconds(float seconds) => Run.Step((int)MathF.Ceiling(seconds * 60f));
 
-    /// <summary>Past the networks' start-up (MAX waits 3 s) and the first loads.</summary>
-    protected void Settle() => Seconds(4f);
+    /// <summary>Past the networks' start-up (MAX waits 3 s), the first loads and the promo pictures (read off the main thread).</summary>
+    protected void Settle()
+    {
+        Seconds(4f);
+        WebWait.StepUntilQuiet(Run);
+    }
 
     /// <summary>Closes the full-screen ad once its countdown allows it.</summary>
     protected void CloseAd()
