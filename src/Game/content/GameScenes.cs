@@ -11,5 +11,6 @@ public static class GameScenes
     {
         engine.Scenes.Register(LevelScene.Name, LevelScene.Build);
         engine.Scenes.Register(EnvironmentScene.Name, EnvironmentScene.Build);
+        engine.Scenes.Register(Ads.AdTestScene.Name, Ads.AdTestScene.Build);
     }
 }
