@@ -119,6 +119,8 @@ internal sealed class RoutineScheduler(Engine engine)
                 Finish(r);
                 return;
             }
+            // The step may have stopped its own routine (or its owner's routines).
+            if (r.IsDone) return;
             if (!more)
             {
                 r.stack.Pop();

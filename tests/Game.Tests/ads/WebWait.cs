@@ -4,8 +4,9 @@ using HazardRide.Platform.Core;
 using HazardRide.Platform.Net;
 
 /// <summary>
-/// Web answers arrive in wall-clock time while a test's engine runs on its own clock: these step
-/// frames, pausing a little between them, until the condition holds or the wall-clock limit passes.
+/// Web answers (and other work off the main thread) arrive in wall-clock time while a test's engine
+/// runs on its own clock: these step frames, pausing a little between them, until the condition
+/// holds or the wall-clock limit passes.
 /// </summary>
 internal static class WebWait
 {
@@ -16,7 +17,7 @@ internal static class WebWait
         {
             if (condition()) return true;
             run.Step();
-            if (Web.Of(run.Engine).Running > 0) Thread.Sleep(2);
+            Thread.Sleep(Web.Of(run.Engine).Running > 0 ? 2 : 0);
         }
         return condition();
     }

@@ -39,7 +39,7 @@ public class AnalyticsTests : AdLayerTest
     public void The_push_token_arrives_unlogged_and_a_sent_message_is_logged_with_its_sender()
     {
         Layer();
-        Assert.True(Run.StepUntil(() => Logs.Contains("Received Registration Token"), 120));
+        Assert.True(WebWait.StepUntil(Run, () => Logs.Contains("Received Registration Token"), 5000));
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains(AnalyticsService.Of(Engine).Token));
         AnalyticsService.Of(Engine).SendTestMessage("studio-news", "hello");
         Run.Step(2);
@@ -51,7 +51,7 @@ public class AnalyticsTests : AdLayerTest
     {
         AnalyticsService.Of(Engine).DependencyAnswer = DependencyStatus.UnavailableMissing;
         Layer();
-        Assert.True(Run.StepUntil(() => Logs.Contains("Could not resolve all Firebase dependencies: UnavailableMissing"), 120));
+        Assert.True(WebWait.StepUntil(Run, () => Logs.Contains("Could not resolve all Firebase dependencies: UnavailableMissing"), 5000));
         AnalyticsService.Of(Engine).SendTestMessage("studio-news", "hello");
         Run.Step(5);
         Assert.False(Logs.Contains("Received FCM"));
