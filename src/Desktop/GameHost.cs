@@ -9,6 +9,7 @@ using HazardRide.Game.Content.Ads;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Ui;
@@ -215,6 +216,7 @@ public static class GameHost
         {
             activity.Enter("reading the window");
             window.Sync(engine);
+            renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
             if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
             loop.RunEngineFrame();
 

@@ -39,7 +39,11 @@ public sealed class RideSounds : Behaviour
     private BicycleStatus? status;
     private AudioSource? rolling, freewheel, chain, skid, wind, landing;
     private float airTime, fallSpeed, lastGroundGap, roughness;
-    private bool wasGrounded = true;
+    private bool wasGrounded = true, settled;
+
+    /// <summary>Landings heard so far, and how hard the last one was (0..1).</summary>
+    public int Landings { get; private set; }
+    public float LastImpact { get; private set; }
 
     /// <summary>The volumes the loops were last sent towards.</summary>
     public (float Rolling, float Freewheel, float Chain, float Skid, float Wind) Targets { get; private set; }
@@ -88,6 +92,7 @@ public sealed class RideSounds : Behaviour
             Targets = default;
             Follow(dt, default, 1f, 1f, 1f, 1f, 1f);
             wasGrounded = true;
+            settled = false;
             airTime = fallSpeed = 0f;
             return;
         }
@@ -105,7 +110,7 @@ public sealed class RideSounds : Behaviour
         if (grounded && dt > 0f)
         {
             // Bumps: how fast the ground comes and goes under the wheels, smoothed.
-            float bump = MathF.Min(MathF.Abs(gap - lastGroundGap) / dt, 3f);
+            float bump = MathF.Min(MathF.Abs(gap - lastGroundGap) / dt, 1f);
             roughness += (bump - roughness) * Maths.Clamp01(dt / 0.15f);
         }
         lastGroundGap = gap;
@@ -113,25 +118,25 @@ public sealed class RideSounds : Behaviour
         Land(grounded, velocity, dt);
 
         float pace = Maths.Clamp01(speed / 10f);
-        float rollingVolume = grounded ? MathF.Pow(Maths.Clamp01(speed / 9f), 0.8f) * (0.55f + 0.15f * roughness) : 0f;
+        float rollingVolume = grounded ? MathF.Pow(Maths.Clamp01(speed / 9f), 0.8f) * (0.2f + 0.05f * roughness) : 0f;
         float rollingPitch = 0.6f + 0.8f * Maths.Clamp01(speed / (2f * rollingPitchSpeed));
 
         bool pedalling = controller.rawCustomAccelerationAxis > 0f && controller.customAccelerationAxis > 0.05f;
         float turns = MathF.Abs(forward) / (2f * MathF.PI * 0.3f);
         float tickRate = turns * freewheelTicksPerTurn;
-        float freewheelVolume = !pedalling && tickRate > 4f ? 0.35f * Maths.Clamp01(tickRate / 40f) : 0f;
+        float freewheelVolume = !pedalling && tickRate > 4f ? 0.22f * Maths.Clamp01(tickRate / 40f) : 0f;
         float freewheelPitch = tickRate / freewheelClipTicks;
 
-        float chainVolume = pedalling && speed > 0.3f ? 0.3f * Maths.Clamp01(0.3f + speed / 6f) : 0f;
+        float chainVolume = pedalling && speed > 0.3f ? 0.14f * Maths.Clamp01(0.3f + speed / 6f) : 0f;
         float chainPitch = 0.7f + 0.6f * pace;
 
         bool braking = controller.rawCustomAccelerationAxis < 0f && forward > 1.5f;
         float slide = MathF.Max(braking ? forward - 1.5f : 0f, sideways - 2f);
-        float skidVolume = grounded && slide > 0f ? 0.6f * Maths.Clamp01(slide / 6f) : 0f;
+        float skidVolume = grounded && slide > 0f ? 0.4f * Maths.Clamp01(slide / 6f) : 0f;
         float skidPitch = 0.8f + 0.4f * Maths.Clamp01(speed / 8f);
 
         float gust = Maths.Clamp01((speed - 3f) / 14f);
-        float windVolume = 0.5f * gust * gust + (grounded ? 0f : 0.25f * Maths.Clamp01(airTime / 0.6f));
+        float windVolume = 0.35f * gust * gust + (grounded ? 0f : 0.15f * Maths.Clamp01(airTime / 0.6f));
         float windPitch = 0.8f + 0.5f * Maths.Clamp01(speed / 16f);
 
         Targets = (rollingVolume, freewheelVolume, chainVolume, skidVolume, windVolume);
@@ -145,6 +150,11 @@ public sealed class RideSounds : Behaviour
             airTime += dt;
             fallSpeed = MathF.Max(fallSpeed, -velocity.y);
         }
+        else if (!wasGrounded && !settled)
+        {
+            // The drop onto the ground when the bicycle is placed is not a landing.
+            airTime = fallSpeed = 0f;
+        }
         else if (!wasGrounded)
         {
             // A wheel back on the ground after air time: the harder it came down, the louder.
@@ -153,10 +163,13 @@ public sealed class RideSounds : Behaviour
             {
                 landing.Pitch = 1.1f - 0.25f * impact;
                 landing.PlayOneShot(landingClip, 0.25f + 0.75f * impact);
+                Landings++;
+                LastImpact = impact;
             }
             airTime = fallSpeed = 0f;
         }
         wasGrounded = grounded;
+        settled |= grounded;
     }
 
     private static bool Ground(SceneObject wheel, out float gap)

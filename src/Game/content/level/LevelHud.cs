@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Content.Level;
 
+using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
@@ -66,6 +67,7 @@ internal sealed class LevelHud
     private static SceneObject GameControls(Transform root)
     {
         var controls = UiKit.Fill("Game controls", root);
+        controls.SceneObject.AddComponent<OnScreenControls>();
         var size = new Vector2(130, 130);
         UiKit.Button("Left", controls.Transform, new Vector2(0, 0), new Vector2(36, 36), size, "<", UiKit.Glass, 64f);
         UiKit.Button("Right", controls.Transform, new Vector2(0, 0), new Vector2(186, 36), size, ">", UiKit.Glass, 64f);

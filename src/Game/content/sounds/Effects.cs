@@ -77,13 +77,13 @@ internal static class Effects
     {
         const float length = 2f;
         var b = new SampleBuffer(length, Rate, seed: 11) { Wrap = true };
-        var rumble = new Instrument { Waveform = Waveform.BrownNoise, Volume = 1.2f, Filter = FilterType.BandPass, Cutoff = 200f, Resonance = 0.5f, Envelope = Bed };
-        var hiss = new Instrument { Waveform = Waveform.Noise, Volume = 0.12f, Filter = FilterType.BandPass, Cutoff = 1400f, Resonance = 0.6f, Envelope = Bed };
+        var rumble = new Instrument { Waveform = Waveform.BrownNoise, Volume = 0.45f, Filter = FilterType.BandPass, Cutoff = 200f, Resonance = 0.5f, Envelope = Bed };
+        var hiss = new Instrument { Waveform = Waveform.Noise, Volume = 0.2f, Filter = FilterType.BandPass, Cutoff = 1800f, Resonance = 0.6f, Envelope = Bed };
         b.Play(rumble, 0f, 100f, length);
         b.Play(hiss, 0f, 100f, length);
         var grit = new Instrument { Waveform = Waveform.Noise, Filter = FilterType.BandPass, Cutoff = 2400f, Resonance = 1.2f, Volume = 0.5f, Envelope = new Envelope(0.0005f, 0.006f, 0f, 0.004f) };
         var random = new Random(5);
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 140; i++)
             b.Play(grit with { Cutoff = 1500f + random.Next(2500) }, (float)random.NextDouble() * length, 100f, 0.002f, 0.2f + 0.8f * (float)random.NextDouble());
         return b.Normalize(0.8f).ToClip("Rolling");
     }
@@ -138,7 +138,7 @@ internal static class Effects
     {
         const float length = 4f;
         var b = new SampleBuffer(length, Rate, seed: 15) { Wrap = true };
-        var rush = new Instrument { Waveform = Waveform.BrownNoise, Volume = 1.2f, Filter = FilterType.BandPass, Cutoff = 260f, Resonance = 0.5f, Envelope = Bed };
+        var rush = new Instrument { Waveform = Waveform.BrownNoise, Volume = 0.9f, Filter = FilterType.BandPass, Cutoff = 260f, Resonance = 0.5f, Envelope = Bed };
         b.Play(rush, 0f, 100f, length);
         var gust = new Instrument { Waveform = Waveform.Noise, Volume = 0.25f, Filter = FilterType.BandPass, Cutoff = 700f, Resonance = 0.9f, Envelope = new Envelope(0.5f, 0.2f, 0.7f, 0.8f) };
         float[] at = [0.1f, 1.3f, 2.2f, 3.1f];
