@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Frontend;
 
+using HazardRide.Game.Ads;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Ui;
 
@@ -49,6 +50,7 @@ public class Scene_changed : Behaviour
     {
         DataHandler = SceneDataHandler.Instance;
         UnlockedLevels();
+        AdsManager.Analytics("LEvel_Selection");
     }
 
     /// <summary>
@@ -79,12 +81,14 @@ public class Scene_changed : Behaviour
         string scene = DataHandler.scenesData[Prefs.GetInt("Activity")].SceneName;
         StartRoutine(LoadRoutine(scene));
         StartRoutine(LoadingBar.Fill(slider, fillDuration));
+        AdsManager.Analytics("Activity" + index + "Selected");
+        AdsManager.Interstitial_Ad();
     }
 
     /// <summary>Leaves for <paramref name="str"/> behind the loading panel (no bar).</summary>
     public void Back(string str) => StartRoutine(LoadRoutine(str));
 
-    public void Rateus() { }
+    public void Rateus() => AdsManager.Rate_Us();
 
     public void FocusItem() { }
 

@@ -55,6 +55,7 @@ public static class LevelSelectionScene
             int level = i;
             (selection.levels[i], selection.lockImgs[i]) = LevelCard(content.Transform, level, () => selection.SelectLevel(level));
         }
+        Ads.LevelListSlots.Add(content.Transform, Card);
 
         var (loading, bar) = MenuKit.LoadingPanel(root);
         selection.Loading = loading;

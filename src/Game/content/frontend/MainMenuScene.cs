@@ -54,6 +54,7 @@ public static class MainMenuScene
 
         var o = new SceneObject("Main menu");
         var menu = o.AddComponent<MainMenu_Manager>();
+        o.AddComponent<Ads.AdTestPanelKey>();
         menu.sceneName = LevelSelectionScene.Name;
         menu.ButtonSound = o.AddComponent<AudioSource>();
         menu.Click_audio = GameSounds.Click();
