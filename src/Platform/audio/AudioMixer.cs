@@ -23,6 +23,8 @@ public sealed class AudioMixer : IDisposable
 {
     public const int DefaultSampleRate = 48_000;
     public const int DefaultMaxVoices = 64;
+    /// <summary>Seconds a stopped sound takes to fall silent: short enough to read as a stop, long enough not to click.</summary>
+    public const float StopSeconds = 0.005f;
 
     private readonly object sync = new();
     private readonly Engine engine;
@@ -84,7 +86,7 @@ public sealed class AudioMixer : IDisposable
             lock (sync)
             {
                 int n = 0;
-                foreach (ref readonly var v in voices.AsSpan()) if (v.Clip is not null) n++;
+                foreach (ref readonly var v in voices.AsSpan()) if (v.Clip is not null && !v.Tail) n++;
                 return n;
             }
         }
@@ -245,7 +247,8 @@ public sealed class AudioMixer : IDisposable
         {
             if (!Owns(slot, generation)) return;
             ref var v = ref voices[slot];
-            if (fadeOut <= 0f || v.Paused) { Free(ref v); return; }
+            if (fadeOut <= 0f) { Silence(ref v); return; }
+            if (v.Paused) { Free(ref v); return; }
             // From here on it is a sound of the past: it may be replaced like a one-shot.
             v.Releasing = true;
             v.FadeRate = -1f / fadeOut;
@@ -258,7 +261,7 @@ public sealed class AudioMixer : IDisposable
     {
         lock (sync)
             for (int i = 0; i < voices.Length; i++)
-                if (ReferenceEquals(voices[i].Owner, owner) && !(keepFading && voices[i].Releasing)) Free(ref voices[i]);
+                if (ReferenceEquals(voices[i].Owner, owner) && !(keepFading && voices[i].Releasing)) Silence(ref voices[i]);
     }
 
     internal void SetPaused(AudioSource owner, bool pause)
@@ -283,6 +286,16 @@ public sealed class AudioMixer : IDisposable
 
     private bool Owns(int slot, int generation) =>
         (uint)slot < (uint)voices.Length && voices[slot].Generation == generation && voices[slot].Clip is not null;
+
+    /// <summary>Stops a voice: a sounding one leaves a tail of <see cref="StopSeconds"/>, a paused or silent one goes at once.</summary>
+    private static void Silence(ref MixerVoice v)
+    {
+        if (v.Tail) return;
+        if (v.Paused || v.Fresh || (v.GainLeft == 0f && v.GainRight == 0f)) { Free(ref v); return; }
+        v.Tail = v.Releasing = true;
+        v.FadeRate = -1f / StopSeconds;
+        v.Generation++;
+    }
 
     private static void Free(ref MixerVoice v)
     {
