@@ -5,9 +5,11 @@ using HazardRide.Desktop.Audio;
 using HazardRide.Desktop.Input;
 using HazardRide.Desktop.Render;
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Ads;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Ui;
@@ -164,9 +166,16 @@ public static class GameHost
         public void Finish() => Frame++;
     }
 
-    private static int RunHeadless(Engine engine, FrameLoop loop, string scene)
+    /// <summary>Loads the first scene and puts the ad and services layer into it (when the scene brings none), so it runs from the start whichever scene that is.</summary>
+    private static void StartScene(Engine engine, string scene)
     {
         engine.Scenes.LoadNow(scene);
+        AdLayer.Add();
+    }
+
+    private static int RunHeadless(Engine engine, FrameLoop loop, string scene)
+    {
+        StartScene(engine, scene);
         long next = Stopwatch.GetTimestamp();
         while (!loop.Done)
         {
@@ -200,12 +209,13 @@ public static class GameHost
         InputState.For(engine).Backend = new RaylibInputBackend(UiSystem.For(engine));
         int exit = 0;
 
-        engine.Scenes.LoadNow(scene);
+        StartScene(engine, scene);
         var activity = engine.Activity;
         while (!loop.Done && !window.CloseRequested)
         {
             activity.Enter("reading the window");
             window.Sync(engine);
+            renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
             if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
             loop.RunEngineFrame();
 

@@ -119,6 +119,8 @@ internal sealed class RoutineScheduler(Engine engine)
                 Finish(r);
                 return;
             }
+            // The step may have ended the routine itself, by deactivating or destroying its owner.
+            if (r.IsDone) return;
             if (!more)
             {
                 r.stack.Pop();

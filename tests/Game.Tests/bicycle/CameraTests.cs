@@ -52,12 +52,13 @@ public sealed class CameraTests : BikeTest
     {
         LoadWithCamera();
         Seconds(2f);
+        // 10 m below its wanted height, with the default damping 2 and physics steps of 0.02 s, it
+        // rises 10 × 2 × 0.02 = 0.4 m in a frame (the frame time, 1/60 s, would give 0.33 m).
+        Assert.Equal((2f, 0.02f), (chase.heightDamping, Time.FixedDeltaTime));
         float start = chase.Transform.Position.y;
-        float wanted = Position.y + chase.height + 10f;
-        chase.height += 10f;
+        chase.height = start - Position.y + 10f;
         Run.Step(1, Frame);
-        float expected = start + (wanted - start) * chase.heightDamping * Time.FixedDeltaTime;
-        Assert.Equal(expected, chase.Transform.Position.y, 2);
+        Assert.Equal(start + 0.4f, chase.Transform.Position.y, 2);
     }
 
     [Fact]

@@ -52,20 +52,37 @@ public sealed class ControllerStepTests : BikeTest
         return Measure(axis) - idle;
     }
 
+    // The level bicycle's acceleration curve gives 380 N at full backward input and 260 N at full
+    // forward input; one physics step lasts 0.02 s.
     [Theory]
-    // rolling forward slowly: backward push (0.5) and brake (2) act together
-    [InlineData(1f, -2.5f)]
-    // rolling forward above the reversing speed: the brake alone
-    [InlineData(4f, -2f)]
-    // rolling backwards slowly: the backward push alone
-    [InlineData(-1f, -0.5f)]
+    // rolling forward slowly: backward push and brake together, (0.5 + 2) × 380 N × 0.02 s
+    [InlineData(1f, -19f)]
+    // rolling forward above the reversing speed: the brake alone, 2 × 380 × 0.02
+    [InlineData(4f, -15.2f)]
+    // rolling backwards slowly: the backward push alone, 0.5 × 380 × 0.02
+    [InlineData(-1f, -3.8f)]
     // rolling backwards fast: nothing
     [InlineData(-3f, 0f)]
-    public void Backward_input_pushes_back_below_the_reversing_speed_and_brakes_while_rolling_forward(float speed, float curveMultiple)
+    public void Backward_input_pushes_back_below_the_reversing_speed_and_brakes_while_rolling_forward(float speed, float momentum)
     {
         LoadInSpace();
-        float expected = curveMultiple * Controller.accelerationCurve.Evaluate(-1f) * Step;
-        Assert.Equal(expected, PushOverOneStep(speed, -1f), 1);
+        Assert.Equal(380f, Controller.accelerationCurve.Evaluate(-1f));
+        Assert.Equal(momentum, PushOverOneStep(speed, -1f), 1);
+    }
+
+    [Theory]
+    [InlineData(true, false, 1f)]    // airborne: no pedalling push
+    [InlineData(true, false, -1f)]   // airborne: no brake, no backward push
+    [InlineData(false, true, 1f)]    // hopping
+    [InlineData(false, true, -1f)]
+    public void In_the_air_and_in_a_hop_the_frame_gets_no_push_and_no_brake_but_the_rear_wheel_is_still_driven(bool airborne, bool hopping, float axis)
+    {
+        LoadInSpace();
+        // Out in space no ground ray hits, so the state set here stays.
+        Controller.isAirborne = airborne;
+        Controller.isBunnyHopping = hopping;
+        Assert.Equal(0f, PushOverOneStep(1f, axis), 2);
+        if (axis > 0f) Assert.True(Vector3.Dot(Controller.rWheelRb.AngularVelocity, Bike.Transform.Right) > 0.5f, "the pedals should still turn the rear wheel");
     }
 
     [Fact]
@@ -76,13 +93,12 @@ public sealed class ControllerStepTests : BikeTest
         Controller.currentTopSpeed = Controller.topSpeed;
         SetForwardSpeed(11.95f);
         Run.Step(1, Step);
-        float relaxed = Controller.topSpeed * Controller.relaxedSpeed;
-        float expected = Controller.topSpeed + (relaxed - Controller.topSpeed) * Step;
-        Assert.Equal(expected, Controller.currentTopSpeed, 4);
+        // From the top speed 12 towards the relaxed 12 × 0.6 = 7.2 by 0.02 of the gap: 12 − 4.8 × 0.02.
+        Assert.Equal(11.904f, Controller.currentTopSpeed, 4);
 
-        // Above the new limit the pedals push nothing; below it they do.
+        // Above the new limit the pedals push nothing; below it they do: 260 N × 0.02 s.
         Assert.Equal(0f, PushOverOneStep(11.95f, 1f), 1);
-        Assert.Equal(Controller.accelerationCurve.Evaluate(1f) * Step, PushOverOneStep(10f, 1f), 1);
+        Assert.Equal(5.2f, PushOverOneStep(10f, 1f), 1);
     }
 
     [Theory]
@@ -258,6 +274,26 @@ public sealed class ControllerStepTests : BikeTest
     }
 
     [Fact]
+    public void A_bump_on_flat_ground_kicks_the_front_wheel_up_hard_but_is_not_a_landing()
+    {
+        const float bumpZ = 30f;
+        LoadTrack(buttons: true, extras: () => BikeTestTrack.Block("Bump", new Vector3(0f, 0.05f, bumpZ), new Vector3(4f, 0.1f, 0.4f)));
+        Seconds(0.5f);
+        Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.LeftShift);
+        SecondsUntil(() => Position.z > bumpZ - 5f, 10f);
+        var probe = Probe();
+        float hardestKick = 0f;
+        while (Position.z < bumpZ + 5f)
+        {
+            Run.Step(1, Frame);
+            hardestKick = MathF.Max(hardestKick, Controller.deceleration.y);
+        }
+        // As sharp as a landing's upward jolt, but the wheel was not falling before it.
+        Assert.True(hardestKick > 200f, $"the bump only kicked the wheel up at {hardestKick} m/s²");
+        Assert.All(probe.Steps, s => Assert.Equal((0, false), (s.Impact, s.Airborne)));
+    }
+
+    [Fact]
     public void A_hop_released_in_the_air_gives_no_push_but_still_clears_half_a_second_later()
     {
         LoadTrack(start: new Vector3(0f, 4f, 0f));
@@ -286,8 +322,8 @@ public sealed class ControllerStepTests : BikeTest
         Keys.Hold(KeyCode.Space);
         Seconds(1f);
         float charge = Controller.bunnyHopAmount;
-        // Held, the charge settles near 1 − 8·dt.
-        Assert.Equal(1f - 8f * Frame, charge, 2);
+        // Held, the charge settles near 1 − 8 × 1/60 = 0.867.
+        Assert.Equal(0.867f, charge, 2);
         float vy = Controller.rb.Velocity.y;
         Keys.Release(KeyCode.Space);
         Run.Step(1, Frame);

@@ -32,6 +32,7 @@ public static class BicycleCameraRig
         var tps = cam.AddComponent<TPSCamSwitch>();
         var status = bicycle.GetComponent<BicycleStatus>();
         tps.cyclist = status && status!.BIker ? status.BIker! : bicycle;
+        tps.externalCharacter = bicycle.GetComponentInChildren<CyclistAnimController>(includeInactive: true)?.externalCharacter;
         return cam;
     }
 }

@@ -69,27 +69,34 @@ internal static class UiKit
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
         string caption, Color color, float captionSize, params Action[] onClick)
     {
+        var clicks = ClickSource(parent);
+        return QuietButton(name, parent, anchor, position, size, caption, color, captionSize, [() => Click(clicks), .. onClick]);
+    }
+
+    /// <summary>The same button without the click sound, for screens whose handlers play their own.</summary>
+    public static Button QuietButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
+        string caption, Color color, float captionSize, params Action[] onClick)
+    {
         var rt = Rect(name, parent, anchor, position, size);
         Paint(rt, color, MathF.Min(size.x, size.y) * 0.3f);
         var button = rt.SceneObject.AddComponent<Button>();
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
         var press = rt.SceneObject.AddComponent<ButtonAnimation>();
         button.OnClick.AddPersistent(press.Go);
-        var clicks = ClickSource(parent);
-        button.OnClick.AddPersistent(() => Click(clicks));
         foreach (var action in onClick) button.OnClick.AddPersistent(action);
         Label(Fill("Caption", rt.Transform), caption, captionSize, Cream);
         return button;
     }
 
-    /// <summary>A full-screen panel that dims the level, with a card in the middle and a title band; hidden at start.</summary>
-    public static (SceneObject Panel, RectTransform Card, Text Title) Dialog(string name, Transform parent, string title, Color accent)
+    /// <summary>A full-screen panel that dims what is behind, with a card in the middle (560 × 380 unless sized) and a title band; hidden at start.</summary>
+    public static (SceneObject Panel, RectTransform Card, Text Title) Dialog(string name, Transform parent, string title, Color accent, Vector2? size = null)
     {
+        var cardSize = size ?? new Vector2(560, 380);
         var panel = Fill(name, parent);
         Paint(panel, Shade);
-        var card = Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(560, 380));
+        var card = Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, cardSize);
         Paint(card, Cream, 28f);
-        var band = Rect("Title band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(560, 96));
+        var band = Rect("Title band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(cardSize.x, 96));
         Paint(band, accent, 28f);
         var titleText = Label(Fill("Title", band.Transform), title, 46f, Cream);
         panel.SceneObject.SetActive(false);
