@@ -175,32 +175,31 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Turns where each three-dimensional source stands into its two side gains, for the blocks up to the next frame.</summary>
     private void PlaceSpatialSources()
     {
-        var listener = Listener;
-        bool hearing = listener is not null && listener && listener.IsActiveAndEnabled;
         lock (sync)
-        {
             for (int i = 0; i < voices.Length; i++)
-            {
-                var source = voices[i].Owner;
-                if (source is null) continue;
-                float blend = source.SpatialBlend;
-                if (blend <= 0f || !hearing || !source)
-                {
-                    source.spatialLeft = source.spatialRight = 1f;
-                    continue;
-                }
-                var ear = listener!.Transform;
-                Vector3 local = ear.InverseTransformDirection(source.Transform.Position - ear.Position);
-                float distance = local.magnitude;
-                float fall = source.MinDistance / Maths.Clamp(distance, source.MinDistance, source.MaxDistance);
-                // A soft pan law: a sound to one side stays a little in the other ear, as it does in a room.
-                float side = distance > 1e-4f ? Maths.Clamp(local.x / distance, -1f, 1f) : 0f;
-                float left = fall * (side > 0f ? 1f - 0.6f * side : 1f);
-                float right = fall * (side < 0f ? 1f + 0.6f * side : 1f);
-                source.spatialLeft = 1f + (left - 1f) * blend;
-                source.spatialRight = 1f + (right - 1f) * blend;
-            }
+                if (voices[i].Owner is AudioSource source) Place(source);
+    }
+
+    /// <summary>Sets a source's side gains from where it stands as heard from the listener (engine thread).</summary>
+    private void Place(AudioSource source)
+    {
+        var listener = Listener;
+        float blend = source.SpatialBlend;
+        if (blend <= 0f || listener is null || !listener || !listener.IsActiveAndEnabled || !source)
+        {
+            source.spatialLeft = source.spatialRight = 1f;
+            return;
         }
+        var ear = listener.Transform;
+        Vector3 local = ear.InverseTransformDirection(source.Transform.Position - ear.Position);
+        float distance = local.magnitude;
+        float fall = source.MinDistance / Maths.Clamp(distance, source.MinDistance, source.MaxDistance);
+        // A soft pan law: a sound to one side stays a little in the other ear, as it does in a room.
+        float side = distance > 1e-4f ? Maths.Clamp(local.x / distance, -1f, 1f) : 0f;
+        float left = fall * (side > 0f ? 1f - 0.6f * side : 1f);
+        float right = fall * (side < 0f ? 1f + 0.6f * side : 1f);
+        source.spatialLeft = 1f + (left - 1f) * blend;
+        source.spatialRight = 1f + (right - 1f) * blend;
     }
 
     // ---- voice table, used by AudioSource ----
@@ -221,6 +220,8 @@ public sealed class AudioMixer : IDisposable
             }
             ref var v = ref voices[slot];
             int gen = v.Generation + 1;
+            // A new sound starts from where its source stands, not from last frame's idea of it.
+            Place(owner);
             v = new MixerVoice
             {
                 Clip = clip, Owner = owner, OneShot = oneShot, VolumeScale = volumeScale,
