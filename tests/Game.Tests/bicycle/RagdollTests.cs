@@ -20,6 +20,7 @@ public sealed class RagdollTests(ITestOutputHelper output) : BikeTest
     {
         LoadTrack(() => { level = LevelFixture.Build([0]); extras?.Invoke(); }, start: start);
         level.Hub.Player = Bike;
+        level.Hub.bicycle_camera = BicycleCameraRig.Build(Bike);
         LevelRiders.Add(level.Hub);
         level.Activities[0].PlayerInitPosition!.SetPositionAndRotation(start ?? Vector3.zero, Quaternion.identity);
         level.Registry.Init();
