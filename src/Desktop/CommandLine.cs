@@ -18,7 +18,12 @@ public static class CommandLine
 
         var scene = new Option<string>("--scene") { Description = "Start in this scene instead of the default one.", HelpName = "NAME" };
         var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window or sound." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = ParseFrameCount };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit after N frames.",
+            HelpName = "N",
+            CustomParser = r => ParseWholeNumber(r, "--frames", "a whole number of frames", 1, int.MaxValue),
+        };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to FILE as PNG.", HelpName = "FILE" };
         var fixedDt = new Option<double?>("--fixed-dt")
         {
@@ -27,7 +32,12 @@ public static class CommandLine
             CustomParser = ParseSeconds,
         };
         var data = new Option<string>("--data") { Description = "Keep preferences and files in DIR.", HelpName = "DIR" };
-        var seed = new Option<int?>("--seed") { Description = "Seed the random source with N for a repeatable run.", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed the random source with N for a repeatable run.",
+            HelpName = "N",
+            CustomParser = r => ParseWholeNumber(r, "--seed", "a whole number", int.MinValue, int.MaxValue),
+        };
         var check = new Option<string>("--check-screenshot")
         {
             Description = "Check that the PNG FILE is not a single colour and exit (0 when it has a picture).",
@@ -36,34 +46,39 @@ public static class CommandLine
 
         var record = new Option<string>("--record") { Description = "Record the ride and save it to FILE when the level ends or the program quits.", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "Play back the ride recorded in FILE instead of reading the controls.", HelpName = "FILE" };
-
-        scene.Validators.Add(r =>
+        var renderAudio = new Option<string>("--render-audio")
         {
-            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError("--scene needs a scene name.");
-        });
-        foreach (var pathOption in new[] { screenshot, data, check, record, replay })
+            Description = "Run headless and write the game's sound to FILE (WAV, 32-bit float stereo, 48 kHz) instead of playing it; needs --frames.",
+            HelpName = "FILE",
+        };
+
+        RequireValue(scene, "a scene name");
+        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio })
         {
             pathOption.AcceptLegalFilePathsOnly();
-            pathOption.Validators.Add(r =>
-            {
-                if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError($"{pathOption.Name} needs a path.");
-            });
+            RequireValue(pathOption, "a path");
         }
 
         var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
         {
-            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay,
+            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio,
         };
         screenshot.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string>() is string f && !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            if (SingleValue(r) is string f && !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 r.AddError($"--screenshot writes PNG: '{f}' should end in .png.");
         });
         root.Validators.Add(r =>
         {
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            // Presence only for the paths: a repeated one is reported by the parser, and reading its value would throw.
+            bool Given(Option o) => r.GetResult(o) is not null;
+            if (r.GetValue(headless) && Given(screenshot))
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
-            if (r.GetValue(record) is not null && r.GetValue(replay) is not null)
+            if (Given(renderAudio) && !Given(frames))
+                r.AddError("--render-audio needs --frames N: how much of the run to write.");
+            if (Given(renderAudio) && Given(screenshot))
+                r.AddError("--render-audio runs headless: it cannot be combined with --screenshot.");
+            if (Given(record) && Given(replay))
                 r.AddError("--record and --replay cannot be combined: a replayed ride is not recorded again.");
         });
         root.SetAction(r => run(new DesktopOptions
@@ -78,6 +93,7 @@ public static class CommandLine
             CheckScreenshot = r.GetValue(check),
             RecordFile = r.GetValue(record),
             ReplayFile = r.GetValue(replay),
+            RenderAudio = r.GetValue(renderAudio),
         }));
 
         var result = root.Parse(args);
@@ -90,10 +106,25 @@ public static class CommandLine
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
-    private static int? ParseFrameCount(ArgumentResult r)
+    // The option's one value, or null when it has none or several (the parser reports those).
+    private static string? SingleValue(OptionResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+
+    /// <summary>An option's value must be there, not blank, and not the next option taken for a value.</summary>
+    private static void RequireValue(Option<string> option, string what) => option.Validators.Add(r =>
     {
-        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
-        r.AddError($"--frames needs a positive whole number{(r.Tokens.Count == 1 ? $", not '{r.Tokens[0].Value}'" : "")}.");
+        if (r.Tokens.Count > 1) return;
+        string? value = SingleValue(r);
+        if (string.IsNullOrWhiteSpace(value)) r.AddError($"{option.Name} needs {what}.");
+        else if (value.StartsWith("--", StringComparison.Ordinal)) r.AddError($"{option.Name} needs {what}, not the option '{value}'.");
+    });
+
+    private static int? ParseWholeNumber(ArgumentResult r, string name, string what, int min, int max)
+    {
+        string range = string.Create(CultureInfo.InvariantCulture, $"from {min} to {max}");
+        if (r.Tokens.Count == 0) { r.AddError($"{name} needs {what} {range}."); return null; }
+        string text = r.Tokens[0].Value;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) && n >= min && n <= max) return (int)n;
+        r.AddError($"{name} needs {what} {range}, not '{text}'.");
         return null;
     }
 

@@ -5,8 +5,11 @@ using HazardRide.Desktop.Audio;
 using HazardRide.Desktop.Input;
 using HazardRide.Desktop.Render;
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Ads;
 using HazardRide.Game.Content.Bicycle;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Ui;
@@ -20,7 +23,18 @@ public static class GameHost
     {
         if (o.CheckScreenshot is not null) return ScreenshotCheck.Run(o.CheckScreenshot, output, error);
 
-        if (!o.Headless && DesktopWindow.MissingDisplay() is string why)
+        // Checked before anything runs: a file the run could not write is a mistake on the command
+        // line, found now rather than after the ride.
+        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile), ("--render-audio", o.RenderAudio) })
+            if (path is not null && OutputFiles.WhyUnwritable(path) is string bad)
+            {
+                error.WriteLine($"{option}: '{path}' cannot be written: {bad}.");
+                return CommandLine.UsageError;
+            }
+        // Rendering the sound to a file runs headless, at a fixed frame time unless one is given.
+        bool headless = o.Headless || o.RenderAudio is not null;
+        double? fixedDt = o.FixedDeltaTime ?? (o.RenderAudio is not null ? 1.0 / 60 : null);
+        if (!headless && DesktopWindow.MissingDisplay() is string why)
         {
             error.WriteLine($"{why} The game needs a window; run with --headless to play it without one.");
             return CommandLine.UsageError;
@@ -33,33 +47,87 @@ public static class GameHost
             error.WriteLine($"The data folder '{data}' cannot be used: {e.Message}");
             return CommandLine.UsageError;
         }
+        // Taken before anything in the folder is touched (the log of a running game included).
+        using var folderLock = DataFolderLock.TryAcquire(data, out string? whyNot);
+        if (folderLock is null)
+        {
+            error.WriteLine($"The data folder '{data}' cannot be used: {whyNot}. Close the other game, or give this one its own folder with --data DIR.");
+            return CommandLine.UsageError;
+        }
 
-        ManualClock? fixedClock = o.FixedDeltaTime is not null ? new ManualClock() : null;
+        // Every run starts from the game's first state, also when one process runs several (tests).
+        ClassState.ResetAll();
+        ManualClock? fixedClock = fixedDt is not null ? new ManualClock() : null;
         using var engine = new Engine(new EngineOptions
         {
             Clock = fixedClock ?? (IClock)new StopwatchClock(),
             DataFolder = data,
             Seed = o.Seed ?? Random.Shared.Next(),
             LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
+            // Watching a replay must not change the player's progress.
+            ReadOnlyPreferences = o.ReplayFile is not null,
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
-        if (!o.Headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
+        if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
+        LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         (registerScenes ?? SceneList.Register)(engine);
-        string scene = o.Scene ?? SceneList.DefaultScene(engine);
+        var replay = RideRecordingOptions.Replay;
+        string? recordedScene = replay?.Scene;
+        if (recordedScene is not null && !engine.Scenes.Contains(recordedScene))
+        {
+            engine.Log.Warning($"The ride was recorded in the scene '{recordedScene}', which this build does not have; it plays in the default scene.");
+            recordedScene = null;
+        }
+        string scene = o.Scene ?? recordedScene ?? SceneList.DefaultScene(engine);
         if (!engine.Scenes.Contains(scene))
         {
             error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.BuildList)}.");
             return CommandLine.UsageError;
         }
+        if (replay is not null)
+        {
+            if (replay.Level is int level) engine.Prefs.SetInt("Activity", level);
+            engine.Log.Info($"Watching the ride in '{o.ReplayFile}': nothing is saved.");
+        }
 
-        using var watchdog = new MainLoopWatchdog(engine.Log, MainLoopWatchdog.DefaultThreshold);
-        var loop = new FrameLoop(engine, fixedClock, o.FixedDeltaTime ?? 0, o.Frames);
-        // Ctrl+C in the terminal ends the run like closing the window: quit notifications, preferences saved.
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; engine.RequestQuit(); };
-        Console.CancelKeyPress += onCancel;
-        try { return o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error); }
-        finally { Console.CancelKeyPress -= onCancel; }
+        string? wavError = null;
+        using var wav = o.RenderAudio is null ? null : WavFileOutput.Create(o.RenderAudio, fixedDt!.Value, out wavError);
+        if (o.RenderAudio is not null)
+        {
+            if (wav is null)
+            {
+                error.WriteLine($"The sound cannot be written to '{o.RenderAudio}': {wavError}");
+                return FileNotWritten;
+            }
+            AudioMixer.Of(engine).AttachOutput(wav);
+        }
+        var loop = new FrameLoop(engine, fixedClock, fixedDt ?? 0, o.Frames);
+        using var signals = new QuitSignals(engine);
+        int exit;
+        try { exit = headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
+        catch (Exception e)
+        {
+            // Whatever broke, the quit below still runs, so the player's progress is written.
+            engine.Log.Error($"The game stopped on an internal error: {e}");
+            error.WriteLine($"The game stopped on an internal error ({e.GetType().Name}: {e.Message}); the details are in '{Path.Combine(data, LogFileName)}'.");
+            exit = InternalError;
+        }
+        finally { engine.Shutdown(); }
+        foreach (var failure in RideRecordingOptions.SaveFailures) error.WriteLine(failure);
+        if (exit == 0 && RideRecordingOptions.SaveFailures.Count > 0) exit = FileNotWritten;
+        if (wav is not null && !wav.Finish())
+        {
+            error.WriteLine($"The sound could not be written to '{o.RenderAudio}': {wav.Failure}");
+            if (exit == 0) exit = FileNotWritten;
+        }
+        return exit;
     }
+
+    /// <summary>Exit code when a file the command line asked for (screenshot, ride) could not be written.</summary>
+    public const int FileNotWritten = 1;
+
+    /// <summary>Exit code when the game stopped on a fault of its own.</summary>
+    public const int InternalError = 3;
 
     /// <summary>The log of the last run, in the data folder.</summary>
     public const string LogFileName = "hazardride.log";
@@ -68,7 +136,6 @@ public static class GameHost
     private static bool ApplyRideRecording(DesktopOptions o, TextWriter error)
     {
         RideRecordingOptions.RecordPath = o.RecordFile is null ? null : Path.GetFullPath(o.RecordFile);
-        RideRecordingOptions.ClearReplay();
         if (o.ReplayFile is null) return true;
         try
         {
@@ -99,15 +166,20 @@ public static class GameHost
         public void Finish() => Frame++;
     }
 
-    private static int RunHeadless(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene)
+    /// <summary>Loads the first scene and puts the ad and services layer into it (when the scene brings none), so it runs from the start whichever scene that is.</summary>
+    private static void StartScene(Engine engine, string scene)
     {
         engine.Scenes.LoadNow(scene);
-        watchdog.Start();
+        AdLayer.Add();
+    }
+
+    private static int RunHeadless(Engine engine, FrameLoop loop, string scene)
+    {
+        StartScene(engine, scene);
         long next = Stopwatch.GetTimestamp();
         while (!loop.Done)
         {
             loop.RunEngineFrame();
-            watchdog.Beat();
             loop.Finish();
             // A fixed frame time is virtual: run as fast as possible. Otherwise keep to the frame
             // rate the game asks for, like the window does.
@@ -118,11 +190,10 @@ public static class GameHost
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
             else next = Stopwatch.GetTimestamp();
         }
-        engine.Shutdown();
         return 0;
     }
 
-    private static int RunWindowed(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene, string? screenshot, TextWriter error)
+    private static int RunWindowed(Engine engine, FrameLoop loop, string scene, string? screenshot, TextWriter error)
     {
         using var window = DesktopWindow.Open(engine.Device.DisplayName);
         if (window is null)
@@ -138,15 +209,18 @@ public static class GameHost
         InputState.For(engine).Backend = new RaylibInputBackend(UiSystem.For(engine));
         int exit = 0;
 
-        engine.Scenes.LoadNow(scene);
-        watchdog.Start();
+        StartScene(engine, scene);
+        var activity = engine.Activity;
         while (!loop.Done && !window.CloseRequested)
         {
+            activity.Enter("reading the window");
             window.Sync(engine);
+            renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
             if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
             loop.RunEngineFrame();
 
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            activity.Enter("drawing the frame");
             Raylib_cs.Raylib.BeginDrawing();
             int w = window.FramebufferWidth, h = window.FramebufferHeight;
             renderer.Draw(engine, w, h);
@@ -156,13 +230,12 @@ public static class GameHost
             if (loop.IsLast && screenshot is not null && !DesktopWindow.Capture(screenshot))
             {
                 error.WriteLine($"The screenshot could not be written to '{screenshot}'.");
-                exit = 1;
+                exit = FileNotWritten;
             }
+            activity.Enter("presenting the frame");
             Raylib_cs.Raylib.EndDrawing();
-            watchdog.Beat();
             loop.Finish();
         }
-        engine.Shutdown();
         return exit;
     }
 }

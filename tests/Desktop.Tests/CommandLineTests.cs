@@ -46,9 +46,16 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames 0", "--frames needs a positive whole number")]
-    [InlineData("--frames -3", "--frames needs a positive whole number")]
+    [InlineData("--frames 0", "--frames needs a whole number of frames from 1 to 2147483647, not '0'")]
+    [InlineData("--frames -3", "from 1 to 2147483647")]
     [InlineData("--frames many", "many")]
+    [InlineData("--frames 99999999999", "--frames needs a whole number of frames from 1 to 2147483647, not '99999999999'")]
+    [InlineData("--seed abc", "--seed needs a whole number from -2147483648 to 2147483647, not 'abc'")]
+    [InlineData("--seed 99999999999", "from -2147483648 to 2147483647, not '99999999999'")]
+    [InlineData("--data --headless", "--data needs a path, not the option '--headless'")]
+    [InlineData("--scene --headless", "--scene needs a scene name, not the option '--headless'")]
+    [InlineData("--record a.json --record b.json", "expects a single argument")]
+    [InlineData("--scene A --scene B", "expects a single argument")]
     [InlineData("--fixed-dt abc", "'abc' is not a number of seconds")]
     [InlineData("--fixed-dt 0", "outside 0 < S <= 1")]
     [InlineData("--fixed-dt 2.5", "outside 0 < S <= 1")]
@@ -67,6 +74,7 @@ public class CommandLineTests
         Assert.Null(o);
         Assert.Contains(expected, err);
         Assert.Contains("--help", err);
+        Assert.DoesNotContain("System.", err);          // a message for people, not a .NET type
     }
 
     [Fact]

@@ -1,7 +1,12 @@
 namespace HazardRide.Desktop.Tests;
 
+using System.Diagnostics;
 using HazardRide.Desktop;
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Content.Level;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 
 public class GameHostTests
 {
@@ -90,19 +95,47 @@ public class GameHostTests
     }
 
     [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_touches_nothing_there()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        string log = Path.Combine(data, GameHost.LogFileName);
+        File.WriteAllText(log, "the running game's log");
+        try
+        {
+            using (var running = DataFolderLock.TryAcquire(data, out _))
+            {
+                Assert.NotNull(running);
+                Assert.Null(DataFolderLock.TryAcquire(data, out string? why));
+                Assert.Contains("another running game", why);
+
+                var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 1, DataFolder = data });
+                Assert.Equal(CommandLine.UsageError, exit);
+                Assert.Contains("another running game", err);
+                Assert.Contains("--data", err);
+                Assert.Equal("the running game's log", File.ReadAllText(log));
+            }
+            var (after, _, _) = Run(new DesktopOptions { Headless = true, Frames = 1, FixedDeltaTime = 0.02, DataFolder = data, Scene = DemoScene.Name });
+            Assert.Equal(0, after);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void A_recorded_ride_is_saved_at_quit_and_replays_while_a_corrupt_one_is_refused()
     {
         string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
         string ride = Path.Combine(data, "ride.json");
+        Directory.CreateDirectory(data);
         try
         {
-            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride });
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride, Scene = LevelScene.Name });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
             Assert.True(File.Exists(ride));
             Assert.True(File.Exists(Path.Combine(data, GameHost.LogFileName)));
 
-            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride });
+            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride, Scene = LevelScene.Name });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
 
@@ -118,5 +151,139 @@ public class GameHostTests
             HazardRide.Game.Content.Bicycle.RideRecordingOptions.ClearReplay();
             if (Directory.Exists(data)) Directory.Delete(data, true);
         }
+    }
+
+    private static string NewFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Theory]
+    [InlineData("--screenshot", "file/shot.png", "is a file, not a folder")]
+    [InlineData("--screenshot", "missing/deeper/shot.png", "does not exist")]
+    [InlineData("--screenshot", "folder.png", "it is a folder")]
+    [InlineData("--record", "file/ride.json", "is a file, not a folder")]
+    [InlineData("--record", "missing/ride.json", "does not exist")]
+    public void An_output_file_that_cannot_be_written_is_refused_before_the_run_and_no_folder_is_made(string option, string relative, string reason)
+    {
+        string dir = NewFolder();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "file"), "a regular file");
+            Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
+            string path = Path.Combine(dir, relative);
+            var o = new DesktopOptions { Frames = 1, DataFolder = Path.Combine(dir, "data") };
+            o = option == "--screenshot" ? o with { Screenshot = path } : o with { Headless = true, RecordFile = path };
+
+            var (exit, _, err) = Run(o);
+            Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Contains($"{option}: '{path}' cannot be written", err);
+            Assert.Contains(reason, err);
+            Assert.DoesNotContain("   at ", err);                    // no stack trace
+            Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")));   // refused before anything ran
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Makes a folder where the ride file is to go, after the run has started, so the save at quit fails.</summary>
+    private sealed class BlockTheRide : Component
+    {
+        public string path = "";
+        private int frames;
+        protected override void OnFrame() { if (++frames == 10) Directory.CreateDirectory(path); }
+    }
+
+    [Fact]
+    public void A_ride_that_cannot_be_written_ends_the_run_with_exit_1_after_the_clean_quit()
+    {
+        string data = NewFolder();
+        string ride = Path.Combine(data, "ride.json");
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride },
+                e => e.Scenes.Register("Track", () =>
+                {
+                    BikeTestTrack.Build();
+                    var quit = new SceneObject("quit").AddComponent<QuitRecorder>();
+                    quit.SceneObject.AddComponent<BlockTheRide>().path = ride;
+                }));
+            Assert.Equal(GameHost.FileNotWritten, exit);
+            Assert.Contains($"The ride could not be saved to '{ride}'", err);
+            Assert.Equal(30, new Preferences(data, new Logger()).GetInt("FramesAtQuit"));   // the quit ran all the same
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>Tries to change the player's progress, as a replayed finish would, and notes what level it was started on.</summary>
+    private sealed class CoinWriter : Component
+    {
+        public static int LevelSeen = -1;
+        protected override void OnStart()
+        {
+            LevelSeen = Prefs.GetInt("Activity");
+            Prefs.SetInt("Coin", Prefs.GetInt("Coin") + 100);
+            Prefs.Save();
+        }
+    }
+
+    [Fact]
+    public void Watching_a_replay_starts_where_it_was_ridden_and_saves_nothing()
+    {
+        string data = NewFolder();
+        string store = Path.Combine(data, Preferences.FileName);
+        try
+        {
+            File.WriteAllText(store, "{\"ints\": {\"Coin\": 40, \"Activity\": 0}}");
+            var ride = new WayPointSystem { frameIncrement = 1 };
+            for (int i = 0; i < 10; i++) ride.Append(new Vector3(0, 0, i), Quaternion.identity, 0, 1, false, 0);
+            string file = Path.Combine(data, "ride.json");
+            RideRecordingFile.Save(ride, file, "Writer", 3);
+
+            var (exit, output, err) = Run(new DesktopOptions { Headless = true, Frames = 5, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = file },
+                e => { e.Scenes.Register("Other", () => { }); e.Scenes.Register("Writer", () => new SceneObject("w").AddComponent<CoinWriter>()); });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            Assert.Equal(3, CoinWriter.LevelSeen);
+            Assert.Equal("{\"ints\": {\"Coin\": 40, \"Activity\": 0}}", File.ReadAllText(store));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public async Task SIGTERM_is_a_clean_quit_that_saves_the_ride()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        string data = NewFolder();
+        string ride = Path.Combine(data, "ride.json");
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--scene", LevelScene.Name, "--data", data, "--record", ride, "--seed", "1" })
+                start.ArgumentList.Add(a);
+            using var game = Process.Start(start)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            // Riding: the level's first frame has run (its services log their start) and a moment has passed.
+            string log = Path.Combine(data, GameHost.LogFileName);
+            bool Started() { try { return File.Exists(log) && File.ReadAllText(log).Contains("Notification channel", StringComparison.Ordinal); } catch (IOException) { return false; } }
+            var clock = Stopwatch.StartNew();
+            while (!Started() && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
+            await Task.Delay(2000);
+            Assert.False(game.HasExited, "the game ended by itself");
+
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await game.WaitForExitAsync(patience.Token);
+            Assert.Equal(0, game.ExitCode);
+            // Offline, the region lookup logs its failure as an error; nothing else may reach stderr.
+            Assert.All((await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries),
+                line => Assert.StartsWith("[Error] Failed to get ", line, StringComparison.Ordinal));
+            Assert.True(File.Exists(ride), await stdout);
+            Assert.True(RideRecordingFile.Load(ride).Samples.Count > 30);
+        }
+        finally { Directory.Delete(data, true); }
     }
 }

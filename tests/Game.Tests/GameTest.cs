@@ -11,13 +11,20 @@ using HazardRide.Platform.Core;
 /// </summary>
 public abstract class GameTest : IDisposable
 {
-    protected GameTest()
+    private readonly string? dataFolder;
+
+    protected GameTest() : this(persistPreferences: false) { }
+
+    /// <param name="persistPreferences">True keeps the preferences in a fresh folder of their own (<see cref="DataFolder"/>), removed afterwards.</param>
+    protected GameTest(bool persistPreferences)
     {
         ClassState.ResetAll();
-        Run = new HeadlessRunner();
+        if (persistPreferences) dataFolder = Path.Combine(Path.GetTempPath(), "hr-game-" + Guid.NewGuid().ToString("N"));
+        Run = new HeadlessRunner(dataFolder, persistPreferences);
     }
 
     protected HeadlessRunner Run { get; }
+    protected string DataFolder => dataFolder ?? throw new InvalidOperationException("this test keeps its preferences in memory");
     protected Engine Engine => Run.Engine;
     protected MemoryLogSink Logs => Run.Logs;
 
@@ -25,6 +32,7 @@ public abstract class GameTest : IDisposable
     {
         Run.Dispose();
         ClassState.ResetAll();
+        if (dataFolder is not null && Directory.Exists(dataFolder)) Directory.Delete(dataFolder, true);
         GC.SuppressFinalize(this);
     }
 }

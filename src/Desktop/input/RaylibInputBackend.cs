@@ -17,6 +17,7 @@ internal sealed class RaylibInputBackend : IInputBackend
     public const int LeftPointer = 0, RightPointer = 1;
 
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, KeyCode> CodeOfKey = Keys.ToDictionary(k => (int)k.Key, k => k.Code);
     private static readonly (KeyCode Code, GamepadButton Button)[] Buttons =
     {
         (KeyCode.GamepadSouth, GamepadButton.RightFaceDown),
@@ -41,8 +42,7 @@ internal sealed class RaylibInputBackend : IInputBackend
 
     public void Poll(InputFrame frame)
     {
-        foreach (var (code, key) in Keys)
-            if (Raylib.IsKeyDown(key)) frame.SetKey(code);
+        PollKeys(frame, key => Raylib.IsKeyDown(key), Raylib.GetKeyPressed);
 
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -63,6 +63,20 @@ internal sealed class RaylibInputBackend : IInputBackend
         if (right && !rightDown) rightOverUi = ui?.Raycast(mouse) is not null;
         rightDown = right;
         if (right && !rightOverUi) frame.AddPointer(RightPointer, mouse);
+    }
+
+    /// <summary>
+    /// The keys of this frame: those held now, and those pressed since the last frame even if
+    /// already let go again (a quick tap falls between two frames), from the window's queue of
+    /// presses (<paramref name="nextPressed"/> returns 0 once it is empty). A tap counts as held
+    /// for one frame, so the game sees it pressed and then released.
+    /// </summary>
+    internal static void PollKeys(InputFrame frame, Func<KeyboardKey, bool> isDown, Func<int> nextPressed)
+    {
+        foreach (var (code, key) in Keys)
+            if (isDown(key)) frame.SetKey(code);
+        for (int pressed = nextPressed(), guard = 0; pressed != 0 && guard < 64; pressed = nextPressed(), guard++)
+            if (CodeOfKey.TryGetValue(pressed, out var code)) frame.SetKey(code);
     }
 
     /// <summary>Raylib's window coordinates (top left, y down, possibly scaled on high-DPI screens) to framebuffer pixels from the bottom left.</summary>

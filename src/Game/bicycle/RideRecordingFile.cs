@@ -5,10 +5,11 @@ using System.Text.Json;
 using HazardRide.Platform.Mathematics;
 
 /// <summary>
-/// Ride recordings on disk (JSON). A file carries a format name and a version; loading checks
-/// both and every sample before anything is handed back, so a bad file changes nothing. Saving
-/// writes a temporary file and renames it over the old one, so an interrupted save never leaves
-/// a half-written recording behind.
+/// Ride recordings on disk (JSON). A file carries a format name and a version, and may name the
+/// scene and level it was ridden in; loading checks all of it and every sample before anything is
+/// handed back, so a bad file changes nothing. Saving writes a temporary file and renames it over
+/// the old one, so an interrupted save never leaves a half-written recording behind; the folder
+/// must exist (saving never makes one).
 /// </summary>
 public static class RideRecordingFile
 {
@@ -22,8 +23,11 @@ public static class RideRecordingFile
         NumberHandling = JsonNumberHandling.Strict,
     };
 
-    /// <summary>Writes the samples of a recording and the frame spacing they were taken at.</summary>
-    public static void Save(WayPointSystem recording, string path)
+    /// <summary>No level reaches this far from its origin, in metres: a position beyond it is corrupt.</summary>
+    public const float MaxCoordinate = 10_000f;
+
+    /// <summary>Writes the samples of a recording, the frame spacing they were taken at and, when known, where it was ridden.</summary>
+    public static void Save(WayPointSystem recording, string path, string? scene = null, int? level = null)
     {
         ArgumentNullException.ThrowIfNull(recording);
         int n = recording.Count;
@@ -36,6 +40,8 @@ public static class RideRecordingFile
             Format = Format,
             Version = Version,
             FrameIncrement = recording.FrameSpacing,
+            Scene = scene,
+            Level = level,
             Samples = new SampleDoc[n],
         };
         for (int i = 0; i < n; i++)
@@ -55,19 +61,28 @@ public static class RideRecordingFile
         }
 
         string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = full + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        string temp = TempPath(full);
+        try
         {
-            JsonSerializer.Serialize(stream, doc, Options);
-            stream.Flush(true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, doc, Options);
+                stream.Flush(true);
+            }
+            File.Move(temp, full, overwrite: true);
         }
-        File.Move(temp, full, overwrite: true);
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
+    /// <summary>The temporary file a save of <paramref name="path"/> writes first.</summary>
+    public static string TempPath(string path) => path + ".tmp";
+
     /// <summary>Reads a recording for playback; throws <see cref="RideRecordingException"/> with the reason when the file cannot be used.</summary>
-    public static WayPointSystem Load(string path)
+    public static RecordedRide Load(string path)
     {
         FileDoc? doc;
         try
@@ -87,6 +102,8 @@ public static class RideRecordingFile
         // Any spacing a recording can be taken at plays back; only one below a frame is nonsense.
         if (doc.FrameIncrement < 1) throw Fail(path, $"its frame increment {doc.FrameIncrement} is below 1");
         if (doc.Samples is null) throw Fail(path, "it has no sample list");
+        if (doc.Scene is { Length: 0 }) throw Fail(path, "its scene name is empty");
+        if (doc.Level is < 0) throw Fail(path, $"its level {doc.Level} is below 0");
 
         var result = new WayPointSystem { recordingState = RecordingState.Playback, frameIncrement = doc.FrameIncrement };
         for (int i = 0; i < doc.Samples.Length; i++)
@@ -97,6 +114,8 @@ public static class RideRecordingFile
             var p = new Vector3(s.P[0], s.P[1], s.P[2]);
             var r = new Quaternion(s.R[0], s.R[1], s.R[2], s.R[3]);
             if (!p.IsFinite || !r.IsFinite) throw Fail(path, $"sample {i} has a number that is not finite");
+            if (MathF.Max(MathF.Abs(p.x), MathF.Max(MathF.Abs(p.y), MathF.Abs(p.z))) > MaxCoordinate)
+                throw Fail(path, $"sample {i} is at {p}, outside any level (more than {MaxCoordinate:0} m out)");
             float len = MathF.Sqrt(Quaternion.Dot(r, r));
             if (MathF.Abs(len - 1f) > 0.01f) throw Fail(path, $"sample {i} has a rotation of length {len}, not a unit rotation");
             if (s.H is < -1 or > 1 || s.V is < -1 or > 1) throw Fail(path, $"sample {i} has an axis value outside -1..1");
@@ -107,7 +126,7 @@ public static class RideRecordingFile
             result.sprintInstructionSet.Add(s.Sprint);
             result.bHopInstructionSet.Add(s.Hop);
         }
-        return result;
+        return new RecordedRide(result, doc.Scene, doc.Level);
     }
 
     private static RideRecordingException Fail(string path, string why, Exception? inner = null) =>
@@ -118,6 +137,8 @@ public static class RideRecordingFile
         public string? Format { get; set; }
         public int Version { get; set; }
         public int FrameIncrement { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Scene { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? Level { get; set; }
         public SampleDoc?[]? Samples { get; set; }
     }
 

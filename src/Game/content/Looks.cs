@@ -27,6 +27,7 @@ internal sealed class Looks
     public readonly Material Stone = Solid(0.62f, 0.62f, 0.60f, "Stone");
     public readonly Material Sand = Solid(0.86f, 0.78f, 0.58f, "Sand");
     public readonly Material Water = new(new Color(0.22f, 0.55f, 0.85f, 0.78f), "Water");
+    public readonly Material Net = new(new Color(0.92f, 0.94f, 0.96f, 0.28f), "Catch net");
     public readonly Material White = Solid(0.95f, 0.94f, 0.90f, "White paint");
     public readonly Material Red = Solid(0.88f, 0.22f, 0.18f, "Red paint");
     public readonly Material HazardYellow = Solid(1.00f, 0.78f, 0.10f, "Hazard yellow");

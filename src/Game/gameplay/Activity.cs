@@ -21,6 +21,9 @@ public class Activity : Behaviour
     private UIManager UI = null!;
     private MusicManager music_manager = null!;
 
+    /// <summary>Game time at which the rider was put on the start line.</summary>
+    public float StartedAt { get; private set; }
+
     // Activities placed active all sleep until the registry picks one.
     protected override void OnCreate() => SceneObject.SetActive(false);
 
@@ -29,6 +32,7 @@ public class Activity : Behaviour
         UI = UIManager.Instance;
         music_manager = MusicManager.instance!;
         if (PlayerInitPosition) GameManager.Instance.SetPlayerPosition(PlayerInitPosition!);
+        StartedAt = Time.GameTime;
         StartRoutine(StartUp(OnInitDelayTimer));
     }
 
@@ -54,6 +58,8 @@ public class Activity : Behaviour
 
     public void ActivityComplete()
     {
+        // The level already has its result: no second unlock, coins or completion events.
+        if (!UIManager.Instance.CanComplete) return;
         UIManager.Instance.NextActivityUnlocked();
         UI.MissionComplete(Cash);
         OnComplete?.Invoke();
@@ -61,6 +67,7 @@ public class Activity : Behaviour
 
     public void ActivityFailed()
     {
+        if (UI.HasResult) return;
         UI.MissionFailed();
         OnFailed?.Invoke();
     }

@@ -4,7 +4,8 @@ using HazardRide.Platform.Core;
 
 /// <summary>
 /// The registry of a level scene's activities: activates the one whose level index equals the
-/// stored "Activity" and remembers it as the current activity.
+/// stored "Activity" and remembers it as the current activity. A stored value that names no level
+/// plays the nearest one below it (or the lowest), so the rider is never left on an empty track.
 /// </summary>
 public class ActivityManager : Behaviour
 {
@@ -20,6 +21,9 @@ public class ActivityManager : Behaviour
 
     /// <summary>The activity chosen by the last <see cref="NextActivity"/>; empty until then.</summary>
     public Activity CurrentActivity => currentActivity!;
+
+    /// <summary>The level index of the current activity; null until one is chosen.</summary>
+    public int? CurrentLevel { get; private set; }
 
     protected override void OnCreate()
     {
@@ -38,13 +42,30 @@ public class ActivityManager : Behaviour
     {
         foreach (var entry in Activity) entry.m_Activity.SceneObject.SetActive(false);
         int level = Prefs.GetInt("Activity");
-        foreach (var entry in Activity)
+        var chosen = Array.Find(Activity, e => e.LevelIndex == level) ?? Nearest(level);
+        if (chosen is null) return;
+        if (chosen.LevelIndex != level)
         {
-            if (entry.LevelIndex != level) continue;
-            entry.m_Activity.SceneObject.SetActive(true);
-            currentActivity = entry.m_Activity;
-            break;
+            // An edited store, or one from a build with more levels: play the nearest level there
+            // is rather than an empty track, and remember it so everything after agrees.
+            Log.Warning($"\"Activity\" {level} names no level of this scene; playing level {chosen.LevelIndex} instead.");
+            Prefs.SetInt("Activity", chosen.LevelIndex);
         }
+        chosen.m_Activity.SceneObject.SetActive(true);
+        currentActivity = chosen.m_Activity;
+        CurrentLevel = chosen.LevelIndex;
+    }
+
+    /// <summary>The highest level below <paramref name="level"/>, else the lowest there is; null with no levels.</summary>
+    private ActivityData? Nearest(int level)
+    {
+        ActivityData? below = null, lowest = null;
+        foreach (var e in Activity)
+        {
+            if (e.LevelIndex < level && (below is null || e.LevelIndex > below.LevelIndex)) below = e;
+            if (lowest is null || e.LevelIndex < lowest.LevelIndex) lowest = e;
+        }
+        return below ?? lowest;
     }
 
     public void CurrentActivityComplete() => currentActivity!.ActivityComplete();

@@ -27,6 +27,15 @@ public class ButtonAnimation : Behaviour
         Transform.LocalScale = new Vector3(factor * initial_size_x, factor * initial_size_y, 1f);
     }
 
+    // A press cut short (the panel hidden, or the game paused at time scale 0 before the panel
+    // closed) must not leave the button shrunk for the next time it shows.
+    protected override void OnDisabled()
+    {
+        if (!GO) return;
+        GO = false;
+        Transform.LocalScale = new Vector3(initial_size_x, initial_size_y, 1f);
+    }
+
     protected override void OnPhysicsStep()
     {
         if (!GO) return;

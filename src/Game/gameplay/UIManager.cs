@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Gameplay;
 
+using HazardRide.Game.Ads;
 using HazardRide.Game.Frontend;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
@@ -9,6 +10,9 @@ using HazardRide.Platform.Ui;
 /// <summary>
 /// The level HUD: result, pause, timer and loading panels, the game controls, and every flow step
 /// that leaves or restarts the level. Level results become progress ("UnlockedLevel", "Coin") here.
+/// A level has one result: the first completion or failure stands, one panel shows at a time, and
+/// only Skip turns a failure into a completion (once). Pause does not open over a result or while
+/// the level is being left.
 /// </summary>
 public class UIManager : Behaviour, IUpdateOptimizer
 {
@@ -30,6 +34,25 @@ public class UIManager : Behaviour, IUpdateOptimizer
     public int Total_activites;
     /// <summary>Set by Skip: the completion that follows sends no analytics and asks for no interstitial.</summary>
     public bool level_skiped;
+
+    /// <summary>The complete panel's line of coins won and time taken; may be empty.</summary>
+    public Text? MissionComplete_text;
+    /// <summary>The complete panel's caption, which says whether the coins were saved; may be empty.</summary>
+    public Text? MissionComplete_caption;
+    /// <summary>The failed panel's title and caption, set from the cause of the failure; may be empty.</summary>
+    public Text? MissionFailed_title;
+    public Text? MissionFailed_caption;
+
+    private (string Title, string Caption)? failCause;
+
+    /// <summary>The level's result so far.</summary>
+    public LevelResult Result { get; private set; }
+
+    /// <summary>True once the level is completed or failed.</summary>
+    public bool HasResult => Result != LevelResult.None;
+
+    /// <summary>A completion counts only while the level has no result, or to turn a failure into a skip.</summary>
+    public bool CanComplete => Result == LevelResult.None || (Result == LevelResult.Failed && level_skiped);
 
     private static UIManager? instance;
 
@@ -87,17 +110,66 @@ public class UIManager : Behaviour, IUpdateOptimizer
 
     public void MissionComplete(int Coins)
     {
+        if (!CanComplete) return;
+        Result = LevelResult.Completed;
         gameManager.m_audio_Source.PlayOneShot(Level_compt_clip);
+        // One panel at a time: the complete panel replaces the one it follows.
+        MissionFailedPanel.SetActive(false);
+        pausePanel.SetActive(false);
         MissionCompletePanel.SetActive(true);
         Prefs.SetInt("Coin", Prefs.GetInt("Coin") + Coins);
+        // The unlock and the coins go to disk together now, so the panel can say whether they did.
+        bool saved = Prefs.Save();
+        ShowCompletion(Coins, saved);
         CurrentTimer().Enabled = false;
+        if (level_skiped) return;
+        AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Complete");
+        AdsManager.Interstitial_Ad();
+    }
+
+    private void ShowCompletion(int coins, bool saved)
+    {
+        var activity = ActivityManager.Instance ? ActivityManager.Instance.CurrentActivity : null;
+        string time = level_skiped || !activity ? "SKIPPED" : "TIME " + FormatRideTime(Time.GameTime - activity!.StartedAt);
+        if (MissionComplete_text) MissionComplete_text!.Value = $"+{coins} COINS    {time}";
+        if (MissionComplete_caption)
+            MissionComplete_caption!.Value = saved ? "Nice riding! Coins added."
+                : Prefs.ReadOnly ? "A replay: nothing is saved."
+                : "Your coins could not be saved.";
+    }
+
+    /// <summary>Minutes, seconds and tenths, as the complete panel shows a ride.</summary>
+    public static string FormatRideTime(float seconds)
+    {
+        int tenths = (int)MathF.Round(MathF.Max(0f, seconds) * 10f);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{tenths / 600:00}:{tenths / 10 % 60:00}.{tenths % 10}");
+    }
+
+    /// <summary>
+    /// Says what the next failure is about (the failed panel's title and caption); without it the
+    /// panel keeps the texts the scene gave it. Ignored once the level has its result.
+    /// </summary>
+    public void FailBecause(string title, string caption)
+    {
+        if (!HasResult) failCause = (title, caption);
     }
 
     public void MissionFailed()
     {
+        if (HasResult) return;
+        Result = LevelResult.Failed;
+        if (failCause is var (title, caption))
+        {
+            if (MissionFailed_title) MissionFailed_title!.Value = title;
+            if (MissionFailed_caption) MissionFailed_caption!.Value = caption;
+            failCause = null;
+        }
         CurrentTimer().Enabled = false;
         gameManager.m_audio_Source.PlayOneShot(Level_Fail_clip);
+        pausePanel.SetActive(false);
         MissionFailedPanel.SetActive(true);
+        AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Failed");
+        AdsManager.Interstitial_Ad();
     }
 
     private static Timerr CurrentTimer() => ActivityManager.Instance.CurrentActivity.GetComponent<Timerr>()!;
@@ -106,9 +178,12 @@ public class UIManager : Behaviour, IUpdateOptimizer
 
     public void Pause()
     {
+        // Over a result panel, or while the level is being left, there is nothing to pause.
+        if (HasResult || operation is not null) return;
         pausePanel.SetActive(true);
         LevelTimer().Pause_time(true);
         Time.TimeScale = 0f;
+        AdsManager.Interstitial_Ad();
     }
 
     public void Resume()
@@ -137,13 +212,18 @@ public class UIManager : Behaviour, IUpdateOptimizer
         StartRoutine(LoadingScene(DataHandler.scenesData[Prefs.GetInt("Activity")].SceneName));
     }
 
-    /// <summary>Completes the level without finishing it; takes effect at once.</summary>
+    /// <summary>Completes the level without finishing it; takes effect at once and only once, whatever the rewarded ad that follows does.</summary>
     public void SkipLevel()
     {
+        if (level_skiped || Result == LevelResult.Completed) return;
         level_skiped = true;
         ActivityManager.Instance.CurrentActivity.ActivityComplete();
         NextActivityUnlocked();
+        AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Skip");
+        AdsManager.Rewarded_Ad();
     }
+
+    public void RateUs() => AdsManager.Rate_Us();
 
     // ---- small helpers for scene bindings ----
 

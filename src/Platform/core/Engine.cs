@@ -26,7 +26,7 @@ public enum FramePhase
 /// <item>0..n physics steps from the scaled-time accumulator, each: before-first-frame steps,
 /// per-step callbacks, routines waiting for the step, the world hook, the report hook;</item>
 /// <item>per-frame step; timed routines; animation hooks; after-frame step;</item>
-/// <item>draw hooks; deferred destruction.</item>
+/// <item>draw hooks; deferred destruction; the frame's preference changes are written together.</item>
 /// </list>
 /// Every callback runs inside its own error guard: a failure is logged with the component and
 /// the step, and the frame goes on.
@@ -60,7 +60,7 @@ public sealed class Engine : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Prefs = new Preferences(options.PersistPreferences ? Device.DataFolder : null, Log);
+        Prefs = new Preferences(options.PersistPreferences ? Device.DataFolder : null, Log, options.ReadOnlyPreferences);
         Settings = options.PersistPreferences ? Settings.Load(Device.DataFolder, Log) : new Settings(Log);
     }
 
@@ -80,11 +80,15 @@ public sealed class Engine : IDisposable
     public Settings Settings { get; set; }
     public SeededRandom Random { get; }
     public FrameStats Stats { get; } = new();
+    /// <summary>What the main thread is doing, for the watchdog; the program notes its own drawing here too.</summary>
+    public MainThreadActivity Activity { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
 
-    /// <summary>True once something asked the program to end.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
+
+    /// <summary>True once something asked the program to end (possibly from another thread, such as a signal handler).</summary>
+    public bool QuitRequested => quitRequested;
 
     /// <summary>Number of components with a per-frame step right now.</summary>
     public int FrameCallbackCount => Lifecycle.Frame.Live;
@@ -121,7 +125,9 @@ public sealed class Engine : IDisposable
         double scaled = Math.Min(raw, time.MaximumDeltaTime) * time.TimeScale;
         time.FrameDeltaTime = (float)scaled;
 
+        Activity.BeginFrame(time.FrameCount);
         RunHooks(FramePhase.Input, time.UnscaledDeltaTime);
+        Activity.Enter("loading scenes");
         Scenes.ProcessPending();
         Lifecycle.RunStarts();
 
@@ -139,6 +145,7 @@ public sealed class Engine : IDisposable
             time.GameTimeExact = physicsStartTime + steps * fixedDt;
             Lifecycle.RunStarts();
             Lifecycle.Dispatch(Lifecycle.Physics);
+            Activity.Enter("physics-step routines");
             Routines.RunPhysicsStep();
             RunHooks(FramePhase.PhysicsWorld, (float)fixedDt);
             RunHooks(FramePhase.PhysicsReports, (float)fixedDt);
@@ -148,11 +155,18 @@ public sealed class Engine : IDisposable
         if (Stats.Enabled) Stats.PhysicsTicks = Stopwatch.GetTimestamp() - p0;
 
         Lifecycle.Dispatch(Lifecycle.Frame);
+        Activity.Enter("routines");
         Routines.RunFrame();
         RunHooks(FramePhase.Animation, time.FrameDeltaTime);
         Lifecycle.Dispatch(Lifecycle.AfterFrame);
         RunHooks(FramePhase.Draw, time.UnscaledDeltaTime);
+        Activity.Enter("destroying objects");
         ProcessDestroyQueue();
+        // One write per frame however many keys changed, so related changes (an unlock and the
+        // coins of the same finish) land together or not at all.
+        Activity.Enter("saving preferences");
+        Prefs.SaveFrameChanges();
+        Activity.Enter("between frames");
 
         if (Stats.Enabled)
         {
@@ -162,8 +176,11 @@ public sealed class Engine : IDisposable
         }
     }
 
+    private static readonly string[] HookSteps = Enum.GetNames<FramePhase>().Select(n => $"the {n} hooks").ToArray();
+
     private void RunHooks(FramePhase phase, float dt)
     {
+        Activity.Enter(HookSteps[(int)phase]);
         var list = hooks[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
@@ -225,7 +242,7 @@ public sealed class Engine : IDisposable
         Lifecycle.Broadcast("OnApplicationPause", c => c.OnApplicationPause(paused));
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Clean end: quit notifications, then the preferences are written.</summary>
     public void Shutdown()
@@ -240,6 +257,7 @@ public sealed class Engine : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Prefs.Save();          // changes made since the last frame (none after a Shutdown)
         // Everything this engine made reads as absent from now on, so class-wide references left
         // over from it (single instances of the game) are treated as gone by the next engine.
         foreach (var scene in Scenes.LoadedScenes().ToArray())
@@ -262,6 +280,8 @@ public sealed class EngineOptions
     public string? DataFolder { get; init; }
     /// <summary>False keeps preferences in memory (most tests).</summary>
     public bool PersistPreferences { get; init; } = true;
+    /// <summary>True reads the saved preferences but never writes them (watching a replay).</summary>
+    public bool ReadOnlyPreferences { get; init; }
     public int Seed { get; init; } = 12345;
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
 }

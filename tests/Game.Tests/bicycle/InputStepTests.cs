@@ -253,6 +253,7 @@ public sealed class InputStepTests : BikeTest
         string path = Path.Combine(dir, "ride.json");
         try
         {
+            Directory.CreateDirectory(dir);
             RideRecordingFile.Save(Recording(3), path);
             string saved = File.ReadAllText(path);
             RideRecordingOptions.RecordPath = path;
@@ -271,6 +272,7 @@ public sealed class InputStepTests : BikeTest
     {
         string dir = Path.Combine(Path.GetTempPath(), "hazardride-ride-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(dir, "ride.json");
+        Directory.CreateDirectory(dir);
         try
         {
             RideRecordingOptions.RecordPath = path;
@@ -287,11 +289,45 @@ public sealed class InputStepTests : BikeTest
             File.WriteAllText(path + ".bad", "{\"format\":\"HazardRide.RideRecording\",\"version\":9}");
             Assert.Throws<RideRecordingException>(() => RideRecordingOptions.LoadReplay(path + ".bad"));
             Assert.NotNull(RideRecordingOptions.Replay);
-            Assert.Equal(recorded, RideRecordingOptions.Replay!.Count);
+            Assert.Equal(recorded, RideRecordingOptions.Replay!.Samples.Count);
 
             ReloadWith(() => { });
             Assert.Equal(RecordingState.Playback, Controller.wayPointSystem.recordingState);
             Assert.Equal(recorded, Controller.wayPointSystem.Count);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Each_ride_of_a_session_gets_its_own_file_written_when_its_level_ends()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hazardride-ride-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            RideRecordingOptions.RecordPath = Path.Combine(dir, "ride.json");
+            Prefs.SetInt("Activity", 1);
+            Gameplay.LevelFixture? level = null;
+            LoadTrack(() => level = Gameplay.LevelFixture.Build([0, 1]));
+            level!.Registry.NextActivity();
+            Keys.Hold(KeyCode.W);
+            Seconds(1f);
+            level.Registry.CurrentActivityComplete();
+            Run.Step(1, U);
+            var first = RideRecordingFile.Load(Path.Combine(dir, "ride.json"));   // written at the finish, not at quit
+            Assert.Equal("track", first.Scene);
+            Assert.Equal(1, first.Level);
+            int samples = first.Samples.Count;
+            Assert.InRange(samples, 55, 65);
+
+            ReloadTrack();                                             // Restart: a new ride
+            Seconds(0.5f);
+            Engine.Shutdown();
+            Assert.Equal(samples, RideRecordingFile.Load(Path.Combine(dir, "ride.json")).Samples.Count);
+            Assert.InRange(RideRecordingFile.Load(Path.Combine(dir, "ride-2.json")).Samples.Count, 25, 35);
         }
         finally
         {

@@ -35,13 +35,17 @@ public sealed class RideRecordingFileTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_recording_loads_back_for_playback_sample_for_sample()
+    public void A_saved_recording_loads_back_for_playback_sample_for_sample_with_where_it_was_ridden()
     {
         var original = Sample();
-        string path = PathOf("sub/ride.json");
-        RideRecordingFile.Save(original, path);
+        string path = PathOf("ride.json");
+        Directory.CreateDirectory(dir);
+        RideRecordingFile.Save(original, path, "Level", 4);
 
-        var loaded = RideRecordingFile.Load(path);
+        var ride = RideRecordingFile.Load(path);
+        var loaded = ride.Samples;
+        Assert.Equal("Level", ride.Scene);
+        Assert.Equal(4, ride.Level);
 
         Assert.Equal(RecordingState.Playback, loaded.recordingState);
         Assert.Equal(3, loaded.frameIncrement);
@@ -64,9 +68,10 @@ public sealed class RideRecordingFileTests : IDisposable
         var w = Sample();
         w.frameIncrement = frameIncrement;
         string path = PathOf("ride.json");
+        Directory.CreateDirectory(dir);
         RideRecordingFile.Save(w, path);
 
-        var loaded = RideRecordingFile.Load(path);
+        var loaded = RideRecordingFile.Load(path).Samples;
 
         Assert.Equal(spacing, loaded.frameIncrement);
         Assert.Equal(3, loaded.Count);
@@ -83,6 +88,11 @@ public sealed class RideRecordingFileTests : IDisposable
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,2,3],\"r\":[0,0,0,1],\"hop\":4}]}", "hop state 4")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,2,3],\"r\":[0,0,0,1],\"h\":7}]}", "outside -1..1")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,\"x\",3],\"r\":[0,0,0,1]}]}", "not valid JSON")]
+    // Finite, but no level is there: the camera would look at nothing for ever.
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1e30,0,3],\"r\":[0,0,0,1]}]}", "outside any level")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[0,0,0],\"r\":[0,0,0,1]},{\"p\":[0,-3e38,0],\"r\":[0,0,0,1]}]}", "sample 1 is at")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"level\":-1,\"samples\":[]}", "level -1")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"scene\":\"\",\"samples\":[]}", "scene name is empty")]
     public void A_corrupt_or_incompatible_file_is_refused_with_the_reason(string content, string reason)
     {
         Directory.CreateDirectory(dir);
@@ -106,14 +116,28 @@ public sealed class RideRecordingFileTests : IDisposable
     public void Saving_over_an_old_recording_replaces_it_whole()
     {
         string path = PathOf("ride.json");
-        RideRecordingFile.Save(Sample(), path);
+        Directory.CreateDirectory(dir);
+        RideRecordingFile.Save(Sample(), path, "Level", 2);
         var shorter = new WayPointSystem { frameIncrement = 1 };
         shorter.Append(Vector3.one, Quaternion.identity, 0, 1, false, 0);
         RideRecordingFile.Save(shorter, path);
 
         var loaded = RideRecordingFile.Load(path);
-        Assert.Equal(1, loaded.Count);
-        Assert.Equal(1, loaded.frameIncrement);
+        Assert.Equal(1, loaded.Samples.Count);
+        Assert.Equal(1, loaded.Samples.frameIncrement);
+        Assert.Null(loaded.Level);
+    }
+
+    [Fact]
+    public void Saving_into_a_missing_folder_fails_without_making_it_or_leaving_a_temp_file()
+    {
+        string path = PathOf("no/such/ride.json");
+        Assert.ThrowsAny<IOException>(() => RideRecordingFile.Save(Sample(), path));
+        Assert.False(Directory.Exists(PathOf("no")));
+
+        Directory.CreateDirectory(PathOf("taken.json"));            // a folder where the file should go
+        Assert.ThrowsAny<IOException>(() => RideRecordingFile.Save(Sample(), PathOf("taken.json")));
+        Assert.False(File.Exists(RideRecordingFile.TempPath(PathOf("taken.json"))));
     }
 
     [Theory]
@@ -124,6 +148,7 @@ public sealed class RideRecordingFileTests : IDisposable
     [InlineData("hops")]
     public void A_recording_whose_lists_differ_in_length_is_not_saved_and_the_old_file_stays(string longer)
     {
+        Directory.CreateDirectory(dir);
         string path = PathOf("ride.json");
         RideRecordingFile.Save(Sample(), path);
         string before = File.ReadAllText(path);

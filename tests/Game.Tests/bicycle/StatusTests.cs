@@ -109,25 +109,27 @@ public sealed class StatusTests : BikeTest
         Run.Step(1, Frame);
         var mixer = AudioMixer.Of(Engine);
         var controls = Controller.mobileControls;
+        int rideLoops = mixer.ActiveVoiceCount;     // the bicycle's own ride sounds, silent at rest
 
         foreach (var none in new AudioClip[]?[] { null, [] })
         {
             controls.Player_Die_audio_clips = none;
             Status.Die_Audio();
-            Assert.Equal(0, mixer.ActiveVoiceCount);
+            Assert.Equal(rideLoops, mixer.ActiveVoiceCount);
         }
 
         // Two short clips told apart by the sign of what they sound.
         static AudioClip Level(string name, float value) => new(name, [value, value, value, value], 1, 8000);
         controls.Player_Die_audio_clips = [Level("up", 0.5f), Level("down", -0.5f)];
         var heard = new HashSet<int>();
-        var buffer = new float[256];
+        // Long enough for the clip to finish; the master bus plays it its latency late.
+        var buffer = new float[2 * (mixer.LatencyFrames + 64)];
         for (int i = 0; i < 30; i++)
         {
             Status.Die_Audio();
-            Assert.Equal(1, mixer.ActiveVoiceCount);
-            mixer.Render(buffer);   // long enough for the clip to finish
-            heard.Add(Math.Sign(buffer[0]));
+            Assert.Equal(rideLoops + 1, mixer.ActiveVoiceCount);
+            mixer.Render(buffer);
+            heard.Add(Math.Sign(buffer[2 * mixer.LatencyFrames]));
         }
         Assert.Equal(new HashSet<int> { 1, -1 }, heard);
     }

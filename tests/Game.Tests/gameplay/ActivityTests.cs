@@ -25,10 +25,23 @@ public class ActivityTests : GameTest
         Assert.Same(f.Activities[3], f.Registry.CurrentActivity);
         Assert.Equal([false, false, false, true, false], f.Activities.Select(a => a.SceneObject.ActiveSelf));
 
-        Prefs.SetInt("Activity", 7);
+    }
+
+    [Theory]
+    [InlineData(3, 1, 2)]     // an index between levels plays the one below
+    [InlineData(9, 2, 5)]     // beyond the last (an older build had more levels): the last
+    [InlineData(-4, 0, 0)]    // below the first (an edited file): the first
+    public void A_stored_level_that_names_no_activity_plays_the_nearest_one_and_is_corrected(int stored, int expectedEntry, int expectedLevel)
+    {
+        var f = Level(0, 2, 5);
+        Prefs.SetInt("Activity", stored);
         f.Registry.NextActivity();
-        Assert.All(f.Activities, a => Assert.False(a.SceneObject.ActiveSelf));
-        Assert.Same(f.Activities[3], f.Registry.CurrentActivity);   // kept from before
+        Assert.Same(f.Activities[expectedEntry], f.Registry.CurrentActivity);
+        Assert.True(f.Activities[expectedEntry].SceneObject.ActiveSelf);
+        Assert.Equal(expectedLevel, Prefs.GetInt("Activity"));
+        Assert.Equal(expectedLevel, f.Registry.CurrentLevel);
+        Assert.True(Logs.Contains($"\"Activity\" {stored} names no level"));
+        Assert.Equal(f.Activities[expectedEntry].PlayerInitPosition!.Position, f.Hub.Player.Transform.Position);
     }
 
     [Fact]
@@ -90,7 +103,7 @@ public class ActivityTests : GameTest
     }
 
     [Fact]
-    public void Delayed_completion_waits_and_repeats_its_effects_and_failure_shows_the_failed_panel()
+    public void Delayed_completion_waits_and_a_level_pays_once_whatever_else_ends_it_later()
     {
         var f = Level(0);
         f.Activities[0].Cash = 25;
@@ -101,15 +114,37 @@ public class ActivityTests : GameTest
         Assert.Equal(0, Prefs.GetInt("Coin"));
         Run.Step(6, 0.02f);
         Assert.Equal(25, Prefs.GetInt("Coin"));
-        f.Registry.CurrentActivityComplete();
-        Assert.Equal(50, Prefs.GetInt("Coin"));                    // nothing stops a second completion
-        Assert.Equal(1, Prefs.GetInt("UnlockedLevel"));            // but level 0 is no longer the highest
+        Assert.Equal(LevelResult.Completed, f.Hud.Result);
 
+        int voices = LevelFixture.Voices, events = f.Events.Count;
+        f.Registry.CurrentActivityComplete();                     // a second finish pays nothing
+        f.Registry.CurrentActivityFail();                         // and a failure after it changes nothing
+        Assert.Equal(25, Prefs.GetInt("Coin"));
+        Assert.Equal(1, Prefs.GetInt("UnlockedLevel"));
+        Assert.True(f.Hud.MissionCompletePanel.ActiveSelf);
+        Assert.False(f.Hud.MissionFailedPanel.ActiveSelf);
+        Assert.Equal(voices, LevelFixture.Voices);
+        Assert.Equal(events, f.Events.Count);
+    }
+
+    [Fact]
+    public void Failure_shows_the_failed_panel_once_and_a_finish_after_it_does_not_pay()
+    {
+        var f = Level(0);
+        f.Registry.NextActivity();
+        Run.Step();
         int voices = LevelFixture.Voices;
         f.Registry.CurrentActivityFail();
+        f.Registry.CurrentActivityFail();                         // the timer runs out after a crash
         Assert.True(f.Hud.MissionFailedPanel.ActiveSelf);
         Assert.Equal(voices + 1, LevelFixture.Voices);
-        Assert.Equal("failed 0", f.Events[^1]);
+        Assert.Equal(["init 0", "failed 0"], f.Events);
+
+        f.Registry.CurrentActivityComplete();                     // the bike rolls on through the finish
+        Assert.Equal(0, Prefs.GetInt("Coin"));
+        Assert.Equal(0, Prefs.GetInt("UnlockedLevel"));
+        Assert.False(f.Hud.MissionCompletePanel.ActiveSelf);
+        Assert.Equal(LevelResult.Failed, f.Hud.Result);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ namespace HazardRide.Game.Tests.Gameplay;
 using HazardRide.Game.Gameplay;
 using HazardRide.Game.Tests;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Ui;
 
 public class HudTests : GameTest
 {
@@ -129,7 +130,7 @@ public class HudTests : GameTest
     }
 
     [Fact]
-    public void Skip_completes_at_once_unlocking_once_and_a_later_failure_still_shows_the_failed_panel()
+    public void Skip_acts_once_replacing_the_failed_panel_and_paying_the_coins_once()
     {
         var f = Level([0, 1, 2, 3, 4, 5]);
         f.Activities[5].Cash = 70;
@@ -137,18 +138,79 @@ public class HudTests : GameTest
         Prefs.SetInt("UnlockedLevel", 5);
         f.Registry.NextActivity();
         Run.Step();
+        f.Registry.CurrentActivityFail();
+        Assert.True(f.Hud.MissionFailedPanel.ActiveSelf);
 
-        f.Hud.SkipLevel();
+        for (int click = 0; click < 3; click++) f.Hud.SkipLevel();
         Assert.True(f.Hud.level_skiped);
         Assert.Equal(6, Prefs.GetInt("UnlockedLevel"));
         Assert.Equal(1, Logs.Count("Unlocked"));
         Assert.Equal(70, Prefs.GetInt("Coin"));
         Assert.True(f.Hud.MissionCompletePanel.ActiveSelf);
-        Assert.Equal("complete 5", f.Events[^1]);
-
-        f.Registry.CurrentActivityFail();
-        Assert.True(f.Hud.MissionFailedPanel.ActiveSelf);
+        Assert.False(f.Hud.MissionFailedPanel.ActiveSelf);        // no panel left under it
+        Assert.Equal(1, f.Events.Count(e => e == "complete 5"));
+        Assert.Equal(LevelResult.Completed, f.Hud.Result);
     }
+
+    [Fact]
+    public void Pause_does_not_open_over_a_result_panel_or_while_the_level_is_being_left()
+    {
+        var f = Level([0, 1]);
+        f.Registry.NextActivity();
+        Run.Step();
+        f.Registry.CurrentActivityComplete();
+        f.Hud.Pause();
+        Assert.False(f.Hud.pausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        var g = Level([0, 1]);
+        g.Registry.NextActivity();
+        Run.Step();
+        g.Registry.CurrentActivityFail();
+        g.Hud.Pause();
+        Assert.False(g.Hud.pausePanel.ActiveSelf);
+
+        var h = Level([0]);
+        h.Registry.NextActivity();
+        Run.Step();
+        h.Hud.MainMenu();                                         // no such scene: the loading panel stays up
+        h.Hud.Pause();
+        Assert.False(h.Hud.pausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_failed_panel_says_what_happened_and_the_complete_panel_shows_coins_time_and_whether_they_were_saved()
+    {
+        var f = Level([0]);
+        f.Hud.MissionFailed_title = f.Hud.MissionFailedPanel.AddComponent<Text>();
+        f.Hud.MissionFailed_title.Value = "YOU CRASHED";
+        f.Hud.MissionFailed_caption = f.Hud.MissionFailedPanel.AddComponent<Text>();
+        f.Hud.MissionComplete_text = f.Hud.MissionCompletePanel.AddComponent<Text>();
+        f.Hud.MissionComplete_caption = f.Hud.MissionCompletePanel.AddComponent<Text>();
+        f.Registry.NextActivity();
+        Run.Step(90);                                             // 1.5 s of riding
+
+        f.Hud.FailBecause("TIME'S UP", "The clock ran out.");
+        f.Registry.CurrentActivityFail();
+        Assert.Equal("TIME'S UP", f.Hud.MissionFailed_title.Value);
+        Assert.Equal("The clock ran out.", f.Hud.MissionFailed_caption.Value);
+        f.Hud.FailBecause("SPLASH!", "In the river.");            // too late: the level has its result
+        Assert.Equal("TIME'S UP", f.Hud.MissionFailed_title.Value);
+
+        f.Hud.SkipLevel();
+        Assert.Equal("+100 COINS    SKIPPED", f.Hud.MissionComplete_text.Value);
+        // This engine keeps its preferences in memory: nothing reached a disk, and the panel says so.
+        Assert.Equal("Your coins could not be saved.", f.Hud.MissionComplete_caption.Value);
+    }
+
+    [Theory]
+    [InlineData(0f, "00:00.0")]
+    [InlineData(65.26f, "01:05.3")]
+    [InlineData(59.96f, "01:00.0")]
+    [InlineData(-3f, "00:00.0")]
+    public void Ride_times_read_as_minutes_seconds_and_tenths(float seconds, string expected) =>
+        Assert.Equal(expected, UIManager.FormatRideTime(seconds));
 
     [Fact]
     public void Main_menu_without_such_a_scene_leaves_the_loading_panel_up()

@@ -144,6 +144,33 @@ public class RelayTests : GameTest
     }
 
     [Fact]
+    public void A_press_cut_short_by_hiding_the_button_leaves_it_at_its_size_for_next_time()
+    {
+        // Esc, Enter, Esc: Resume is pressed while the game stands at time scale 0 and its panel
+        // closes before a single physics step has grown the button back.
+        ButtonAnimation? press = null;
+        Run.Load("t", () =>
+        {
+            var panel = new SceneObject("pause panel");
+            press = new SceneObject("resume", panel.Transform).AddComponent<ButtonAnimation>();
+            press.Transform.LocalScale = new Vector3(2f, 1.5f, 1f);
+        });
+        var t = press!.Transform;
+        var panel = t.Parent!.SceneObject;
+        Time.TimeScale = 0f;
+        press.Go();
+        Run.Step(3);
+        Assert.Equal(0.75f, t.LocalScale.y);
+        panel.SetActive(false);
+        Time.TimeScale = 1f;
+        Run.Step(3);
+        panel.SetActive(true);
+        Assert.Equal(new Vector3(2f, 1.5f, 1f), t.LocalScale);
+        Run.Step(3, 0.02f);
+        Assert.Equal(new Vector3(2f, 1.5f, 1f), t.LocalScale);   // and nothing left running
+    }
+
+    [Fact]
     public void DelayTriggerEvent_counts_down_in_whole_seconds_then_hides_the_label_and_fires()
     {
         var log = new List<string>();

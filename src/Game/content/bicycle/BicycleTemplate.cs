@@ -1,12 +1,13 @@
 namespace HazardRide.Game.Content.Bicycle;
 
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Sounds;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Physics;
 
 /// <summary>
-/// The BMX with its rider placeholder. The frame object is the root: its origin sits on the
+/// The BMX with its rider. The frame object is the root: its origin sits on the
 /// ground between the wheels (the ground ray of the controller starts a metre above it), it
 /// carries the frame body, its box collider, the controller, the status and the suspension. The
 /// physics wheels hang on a sprung fork slider (front) and a swing arm (rear); the visible parts
@@ -54,7 +55,7 @@ public static class BicycleTemplate
         var (fSlider, fWheel) = BuildFront(root, rb, look, geometry);
         var (swingArm, rWheel) = BuildRear(root, rb, look, geometry);
 
-        var rider = PlaceholderRider.Build(t, look, geometry);
+        var rider = RiderRig.Build(t, geometry, FigureKit.Rider());
 
         var crashColliders = BikeShapes.Node("CrashColliders", t, Vector3.zero);
         crashColliders.Layer = BicycleController.BicycleLayer;
@@ -78,10 +79,11 @@ public static class BicycleTemplate
         controller.wheelFrictionSettings.fPhysicMaterial = fWheel.GetComponent<SphereCollider>()!.Material!;
         controller.wheelFrictionSettings.rPhysicMaterial = rWheel.GetComponent<SphereCollider>()!.Material!;
         RideRecordingOptions.ApplyTo(controller);
+        BicycleSounds.Equip(root, controller);
 
         var status = root.AddComponent<BicycleStatus>();
         status.impactThreshold = BicycleTuning.ImpactThreshold;
-        status.BIker = rider;
+        status.BIker = rider.Figure;
         status.inactiveColliders = crashColliders;
 
         var suspension = root.AddComponent<SuspensionManager>();

@@ -4,19 +4,33 @@ using HazardRide.Game.Bicycle;
 using HazardRide.Platform.Core;
 
 /// <summary>
-/// Ride recording from the command line: a bicycle built while <see cref="RecordPath"/> is set
-/// records its ride and writes it there when the program quits or the level ends; one built while
-/// <see cref="Replay"/> holds a loaded recording plays it back instead of reading the controls.
+/// Ride recording from the command line. While <see cref="RecordPath"/> is set, every bicycle a
+/// level builds records its ride into a file of its own: the first into <see cref="RecordPath"/>,
+/// the next ones beside it with "-2", "-3", … before the extension (a restart or the next level
+/// is a new ride). A bicycle built while <see cref="Replay"/> holds a loaded recording plays it
+/// back instead of reading the controls.
 /// </summary>
 public static class RideRecordingOptions
 {
-    static RideRecordingOptions() => ClassState.Register(() => { RecordPath = null; Replay = null; });
+    private static int recordings;
+    private static readonly List<string> failures = new();
+
+    static RideRecordingOptions() => ClassState.Register(() =>
+    {
+        RecordPath = null;
+        Replay = null;
+        recordings = 0;
+        failures.Clear();
+    });
 
     /// <summary>Where to save the ride of the next bicycles; null records nothing.</summary>
     public static string? RecordPath { get; set; }
 
     /// <summary>The recording the next bicycles play back; null rides from the controls.</summary>
-    public static WayPointSystem? Replay { get; private set; }
+    public static RecordedRide? Replay { get; private set; }
+
+    /// <summary>Why each ride that could not be saved was lost, in order; the program turns these into its exit code.</summary>
+    public static IReadOnlyList<string> SaveFailures => failures;
 
     /// <summary>Loads a recording for playback; a corrupt or incompatible file throws <see cref="RideRecordingException"/> and changes nothing.</summary>
     public static void LoadReplay(string path) => Replay = RideRecordingFile.Load(path);
@@ -24,12 +38,22 @@ public static class RideRecordingOptions
     /// <summary>Rides from the controls again.</summary>
     public static void ClearReplay() => Replay = null;
 
+    /// <summary>The file of the n-th ride recorded (from 1): the record path itself, then numbered siblings.</summary>
+    public static string RecordingPath(string recordPath, int n)
+    {
+        if (n <= 1) return recordPath;
+        string dir = Path.GetDirectoryName(recordPath) ?? "";
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(recordPath)}-{n}{Path.GetExtension(recordPath)}");
+    }
+
+    internal static void ReportFailure(string why) => failures.Add(why);
+
     internal static void ApplyTo(BicycleController controller)
     {
         var w = controller.wayPointSystem;
         if (Replay is not null)
         {
-            w.CopySamplesFrom(Replay);
+            w.CopySamplesFrom(Replay.Samples);
             w.recordingState = RecordingState.Playback;
         }
         else if (RecordPath is not null)
@@ -42,7 +66,7 @@ public static class RideRecordingOptions
     {
         if (Replay is not null || RecordPath is null) return;
         var recorder = controller.SceneObject.AddComponent<RideRecorder>();
-        recorder.path = RecordPath;
+        recorder.path = RecordingPath(RecordPath, ++recordings);
         recorder.recording = controller.wayPointSystem;
     }
 }

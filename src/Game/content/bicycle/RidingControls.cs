@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Content.Bicycle;
 
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Level;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Mathematics;
@@ -49,22 +50,8 @@ public static class RidingControls
         ui.BindKey(KeyCode.GamepadWest, "Sprint");
         ui.BindKey(KeyCode.GamepadSouth, "BHop");
 
-        var rect = RectTransform.CreateObject("Respawn", gameControls);
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
-        rect.Pivot = new Vector2(0f, 1f);
-        rect.AnchoredPosition = new Vector2(36f, -130f);
-        rect.SizeDelta = new Vector2(200f, 70f);
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = new Color(0.08f, 0.08f, 0.10f, 0.45f);
-        image.CornerRadius = 18f;
-        var respawn = rect.SceneObject.AddComponent<Button>();
-        respawn.OnClick.AddPersistent(status.Set_camera);
-        var label = RectTransform.CreateObject("Label", rect.Transform);
-        label.StretchToParent();
-        var text = label.SceneObject.AddComponent<Text>();
-        text.Value = "RESPAWN";
-        text.FontSize = 30f;
-        text.RaycastTarget = false;
+        // Built like every other HUD button: rounded, with the press effect and the click sound.
+        UiKit.Button("Respawn", gameControls, new Vector2(0f, 1f), new Vector2(36f, -130f), new Vector2(200f, 70f), "RESPAWN", UiKit.Glass, 30f, status.Set_camera);
         ui.BindKey(KeyCode.Backspace, "Respawn");
     }
 
@@ -81,6 +68,7 @@ public static class RidingControls
             rect.SizeDelta = new Vector2(180f, 180f);
             var image = rect.SceneObject.AddComponent<Image>();
             image.Color = new Color(1f, 1f, 1f, 0.28f);
+            image.Mode = ImageMode.Rounded;
             image.CornerRadius = 90f;
             rect.SceneObject.AddComponent<MobileButtonHandler>().direction = direction;
             var text = RectTransform.CreateObject("Label", rect.Transform);

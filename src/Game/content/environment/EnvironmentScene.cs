@@ -10,7 +10,9 @@ using HazardRide.Platform.Physics;
 /// <summary>
 /// The scenery the activities sit on: rolling low-poly terrain with a river valley, the dirt
 /// track, wooden ramps, the chicane barriers, fences, trees, rocks, clouds, the sun and the sky.
-/// Loaded on top of the level scene. The physics ground is flat boxes under the drawn terrain.
+/// Loaded on top of the level scene. The ground the bicycle rides on is the drawn terrain itself
+/// (one mesh for both); the fences are solid to above the highest jump next to them, with catch
+/// nets drawn where they stand taller than the rails.
 /// </summary>
 public static class EnvironmentScene
 {
@@ -25,7 +27,7 @@ public static class EnvironmentScene
         SetSky(root);
         AddGround(root, look);
         foreach (var hump in Course.Humps) AddHump(root, look, hump);
-        foreach (var (z, x) in Course.Chicane) AddBarrier(root, look, new Vector3(x, 0f, z));
+        foreach (var (z, side) in Course.Chicane) AddBarrier(root, look, z, side);
         AddFences(root, look);
         AddTrees(root, look);
         AddClouds(root, look);
@@ -77,9 +79,18 @@ public static class EnvironmentScene
     private static void AddGround(Transform root, Looks look)
     {
         var ground = new SceneObject("Ground", root);
-        ground.AddComponent<MeshRenderer>().Set(TerrainMesh(), look.Grass);
-        Solid(root, "Ground body", new Vector3(0f, -0.5f, (Before + Course.RiverStart) / 2f), new Vector3(Width, 1f, Course.RiverStart - Before));
-        Solid(root, "Ground body beyond the river", new Vector3(0f, -0.5f, (Course.RiverEnd + After) / 2f), new Vector3(Width, 1f, After - Course.RiverEnd));
+        var (surface, triangles, colors) = TerrainGrid();
+        // Drawn a hair below the surface the wheels roll on, so the track's dirt strip reads on top of it.
+        var drawn = Array.ConvertAll(surface, v => new Vector3(v.x, v.y - 0.02f, v.z));
+        var mesh = new Mesh("Terrain");
+        mesh.SetData(drawn, triangles, colors: colors);
+        ground.AddComponent<MeshRenderer>().Set(mesh, look.Grass);
+        // The bicycle rides on the drawn surface everywhere. Along the track that surface is flat,
+        // and there it is one box: wheels rolling over the seams of a triangle mesh catch on its
+        // inner edges and are pushed sideways. The rest of the terrain is the mesh itself.
+        ground.AddComponent<MeshCollider>().SetMesh(surface, OffTheStrip(surface, triangles));
+        foreach (var (from, to) in new[] { (Before, Course.RiverStart), (Course.RiverEnd, After) })
+            Solid(root, "Track bed", new Vector3(0f, -0.5f, (from + to) / 2f), new Vector3(FlatStrip * 2f, 1f, to - from));
         var bed = Solid(root, "River bed", new Vector3(0f, -3.7f, (Course.RiverStart + Course.RiverEnd) / 2f), new Vector3(Width, 1f, Course.RiverEnd - Course.RiverStart));
         look.Cover(bed, look.Sand);
 
@@ -96,8 +107,31 @@ public static class EnvironmentScene
         }
     }
 
-    /// <summary>A grid of flat-shaded quads, rows aligned with the river banks so the valley starts exactly at them.</summary>
-    private static Mesh TerrainMesh()
+    // Half the width of the flat ground along the track (TerrainHeight is 0 there outside the river): one grid column each side.
+    private const float FlatStrip = 5f;
+
+    /// <summary>The triangles of the terrain that lie on the flat strip along the track, on either bank: the track bed covers them.</summary>
+    private static bool OnFlatStrip(Vector3[] v, int a, int b, int c)
+    {
+        float minZ = MathF.Min(v[a].z, MathF.Min(v[b].z, v[c].z)), maxZ = MathF.Max(v[a].z, MathF.Max(v[b].z, v[c].z));
+        bool besideTrack = MathF.Abs(v[a].x) <= FlatStrip && MathF.Abs(v[b].x) <= FlatStrip && MathF.Abs(v[c].x) <= FlatStrip;
+        return besideTrack && (maxZ <= Course.RiverStart || minZ >= Course.RiverEnd);
+    }
+
+    /// <summary>The terrain's triangles but those of the flat strip.</summary>
+    private static int[] OffTheStrip(Vector3[] v, int[] triangles)
+    {
+        var kept = new List<int>(triangles.Length);
+        for (int t = 0; t < triangles.Length; t += 3)
+            if (!OnFlatStrip(v, triangles[t], triangles[t + 1], triangles[t + 2])) kept.AddRange(triangles.AsSpan(t, 3));
+        return kept.ToArray();
+    }
+
+    /// <summary>
+    /// The terrain as a grid of quads at <see cref="TerrainHeight"/>, rows aligned with the river
+    /// banks so the valley starts exactly at them; two triangles per quad, their fronts facing up.
+    /// </summary>
+    internal static (Vector3[] Vertices, int[] Triangles, Color[] Colors) TerrainGrid()
     {
         const float cellX = 5f, cellZ = 2.5f;
         int nx = (int)(Width / cellX), nz = (int)((After - Before) / cellZ);
@@ -108,7 +142,7 @@ public static class EnvironmentScene
             {
                 float x = -Width / 2f + i * cellX, z = Before + j * cellZ;
                 float h = TerrainHeight(x, z);
-                vertices[j * (nx + 1) + i] = new Vector3(x, h - 0.02f, z);
+                vertices[j * (nx + 1) + i] = new Vector3(x, h, z);
                 float tint = 0.9f + 0.2f * Noise.Perlin(x * 0.07f, z * 0.07f);
                 colors[j * (nx + 1) + i] = h < -1f ? new Color(0.85f, 0.80f, 0.62f) : new Color(tint, tint * (1f + 0.06f * MathF.Min(h, 8f) / 8f), tint);
             }
@@ -122,9 +156,7 @@ public static class EnvironmentScene
                 triangles[k++] = a; triangles[k++] = c; triangles[k++] = d;
                 triangles[k++] = a; triangles[k++] = d; triangles[k++] = b;
             }
-        var mesh = new Mesh("Terrain");
-        mesh.SetData(vertices, triangles, colors: colors);
-        return mesh;
+        return (vertices, triangles, colors);
     }
 
     // ---- track furniture ----
@@ -136,23 +168,26 @@ public static class EnvironmentScene
         const float thick = 0.4f;
         Ramp(root, look, "Ramp up", h.Z, h.Z + h.RampLength, 0f, h.Height, slope, -angle, thick);
         float tableStart = h.Z + h.RampLength;
-        var table = Solid(root, "Table", new Vector3(0f, h.Height / 2f, tableStart + h.TableLength / 2f), new Vector3(Course.HalfWidth * 2f, h.Height, h.TableLength));
+        var table = Solid(root, "Table", new Vector3(0f, h.Height / 2f, tableStart + h.TableLength / 2f), new Vector3(RampWidth, h.Height, h.TableLength));
         look.Cover(table, look.DarkWood);
-        look.Part(table.Transform, "Deck", look.Cube, look.Wood, new Vector3(0f, h.Height / 2f, 0f), new Vector3(Course.HalfWidth * 2f + 0.1f, 0.06f, h.TableLength + 0.02f));
+        look.Part(table.Transform, "Deck", look.Cube, look.Wood, new Vector3(0f, h.Height / 2f, 0f), new Vector3(RampWidth + 0.1f, 0.06f, h.TableLength + 0.02f));
         float downStart = tableStart + h.TableLength;
         Ramp(root, look, "Ramp down", downStart, downStart + h.RampLength, h.Height, 0f, slope, angle, thick);
     }
+
+    // Ramps and tables span the whole rideable width, so no wheel drops between them and a fence.
+    private const float RampWidth = Course.EdgeX * 2f;
 
     /// <summary>A slab whose top face runs from (z0, y0) to (z1, y1) across the track, with a striped lip.</summary>
     private static void Ramp(Transform root, Looks look, string name, float z0, float z1, float y0, float y1, float length, float pitch, float thick)
     {
         var tilt = Quaternion.Euler(pitch, 0f, 0f);
         var topMiddle = new Vector3(0f, (y0 + y1) / 2f, (z0 + z1) / 2f);
-        var o = Solid(root, name, topMiddle - tilt * Vector3.up * (thick / 2f), new Vector3(Course.HalfWidth * 2f, thick, length));
+        var o = Solid(root, name, topMiddle - tilt * Vector3.up * (thick / 2f), new Vector3(RampWidth, thick, length));
         o.Transform.Rotation = tilt;
         look.Cover(o, look.Wood);
         float lipZ = (y1 > y0 ? 1f : -1f) * (length / 2f - 0.25f);
-        look.Stripes(o.Transform, new Vector3(0f, thick / 2f + 0.01f, lipZ), Course.HalfWidth * 2f, new Vector3(0f, 0.03f, 0.5f), 8);
+        look.Stripes(o.Transform, new Vector3(0f, thick / 2f + 0.01f, lipZ), RampWidth, new Vector3(0f, 0.03f, 0.5f), 8);
         // A trestle under the high end of the slab.
         float high = MathF.Max(y0, y1) - thick;
         float highZ = y1 > y0 ? z1 - 0.3f : z0 + 0.3f;
@@ -161,31 +196,57 @@ public static class EnvironmentScene
                 look.Part(root, "Trestle", look.Cube, look.DarkWood, new Vector3(s * (Course.HalfWidth - 0.3f), high / 2f, highZ), new Vector3(0.25f, high, 0.25f));
     }
 
-    private static void AddBarrier(Transform root, Looks look, Vector3 at)
+    /// <summary>A barrier from the fence on one side to a little past the middle: the only way by is on the other side.</summary>
+    private static void AddBarrier(Transform root, Looks look, float z, float side)
     {
-        var size = new Vector3(Course.HalfWidth * 1.1f, 1f, 0.6f);
-        var o = Solid(root, "Barrier", at + new Vector3(0f, size.y / 2f, 0f), size);
-        for (int i = 0; i < 5; i++)
-            look.Part(o.Transform, "Block", look.Cube, i % 2 == 0 ? look.Red : look.White, new Vector3(-size.x / 2f + size.x / 10f * (2 * i + 1), 0f, 0f), new Vector3(size.x / 5f, size.y, size.z));
+        float inner = -side * Course.ChicaneReach, outer = side * (Course.EdgeX + 0.5f);   // into the fence's solid part
+        var size = new Vector3(MathF.Abs(outer - inner), 1f, 0.6f);
+        var o = Solid(root, "Barrier", new Vector3((inner + outer) / 2f, size.y / 2f, z), size);
+        const int blocks = 6;
+        for (int i = 0; i < blocks; i++)
+            look.Part(o.Transform, "Block", look.Cube, i % 2 == 0 ? look.Red : look.White,
+                new Vector3(-size.x / 2f + size.x / blocks * (i + 0.5f), 0f, 0f), new Vector3(size.x / blocks, size.y, size.z));
     }
 
+    /// <summary>
+    /// The fences along both sides, in 20 m sections on each bank of the river. Each section is a
+    /// solid block from the track's edge outwards, thick enough that no bike at the game's speeds
+    /// passes through in one physics step, and tall enough that a bike thrown sideways off the
+    /// highest ramp next to it still meets it; where it stands above the rails a catch net shows it.
+    /// </summary>
     private static void AddFences(Transform root, Looks look)
     {
-        const float segment = 20f;
-        for (float z = -20f; z < Course.Length + 20f; z += segment)
-        {
-            if (z + segment > Course.RiverStart && z < Course.RiverEnd) continue;
-            foreach (float side in new[] { -1f, 1f })
+        const float segment = 20f, thickness = 1f, railHeight = 1.1f;
+        foreach (var (from, to) in new[] { (Course.FenceStart, Course.RiverStart), (Course.RiverEnd, Course.FenceEnd) })
+            for (float z0 = from; z0 < to - 0.01f; z0 += segment)
             {
-                float x = side * (Course.HalfWidth + 0.6f);
-                // Solid boxes keep the rider on the track; the posts and rails are only drawn.
-                Solid(root, "Fence", new Vector3(x, 0.5f, z + segment / 2f), new Vector3(0.2f, 1f, segment));
-                for (float p = 0f; p < segment; p += 4f)
-                    look.Part(root, "Post", look.Cube, look.White, new Vector3(x, 0.55f, z + p), new Vector3(0.16f, 1.1f, 0.16f));
-                foreach (float y in new[] { 0.45f, 0.9f })
-                    look.Part(root, "Rail", look.Cube, look.Red, new Vector3(x, y, z + segment / 2f), new Vector3(0.08f, 0.12f, segment));
+                float z1 = MathF.Min(z0 + segment, to), length = z1 - z0, mid = (z0 + z1) / 2f;
+                float height = FenceHeight(z0, z1);
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    float x = side * Course.FenceX;
+                    Solid(root, "Fence", new Vector3(side * (Course.EdgeX + thickness / 2f), height / 2f, mid), new Vector3(thickness, height, length));
+                    for (float p = 0f; p < length - 0.01f; p += 4f)
+                        look.Part(root, "Post", look.Cube, look.White, new Vector3(x, height / 2f, z0 + p), new Vector3(0.16f, height, 0.16f));
+                    foreach (float y in new[] { 0.45f, 0.9f })
+                        look.Part(root, "Rail", look.Cube, look.Red, new Vector3(x, y, mid), new Vector3(0.08f, 0.12f, length));
+                    if (height > railHeight + 0.05f)
+                    {
+                        look.Part(root, "Catch net", look.Cube, look.Net, new Vector3(x, (railHeight + height) / 2f, mid), new Vector3(0.03f, height - railHeight, length), shadows: false);
+                        look.Part(root, "Top rail", look.Cube, look.Red, new Vector3(x, height, mid), new Vector3(0.08f, 0.1f, length));
+                    }
+                }
             }
-        }
+    }
+
+    /// <summary>Height of the solid fence over a stretch: 1.3 m, or 1.6 m above the deck of a jump that stands near it.</summary>
+    internal static float FenceHeight(float z0, float z1)
+    {
+        float height = 1.3f;
+        foreach (var h in Course.Humps)
+            // From a little before the ramp to where a bike leaving its far end comes down.
+            if (z1 > h.Z - 5f && z0 < h.End + 15f) height = MathF.Max(height, h.Height + 1.6f);
+        return height;
     }
 
     private static void AddTrees(Transform root, Looks look)

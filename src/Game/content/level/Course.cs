@@ -10,6 +10,19 @@ internal static class Course
     public const float HalfWidth = 4f;
     public const float Length = 580f;
 
+    /// <summary>
+    /// Where the rideable track ends either side: the edge of the dirt, the inner face of the
+    /// fences' solid part. It stands inside the drawn fence line (<see cref="FenceX"/>) by a bit
+    /// more than the handlebar reaches past the frame, so bars and arms stop short of the rails.
+    /// </summary>
+    public const float EdgeX = HalfWidth + 0.3f;
+
+    /// <summary>Where the fence posts and rails are drawn.</summary>
+    public const float FenceX = HalfWidth + 0.6f;
+
+    /// <summary>The fenced stretch of the course, from behind the first start to past the last finish.</summary>
+    public const float FenceStart = -20f, FenceEnd = Length + 20f;
+
     /// <summary>The river the ferry crosses; the banks are open between these two z values.</summary>
     public const float RiverStart = 300f, RiverEnd = 330f;
 
@@ -29,8 +42,15 @@ internal static class Course
         new(480f, 1.6f, 9f, 10f),
     ];
 
-    /// <summary>Barriers that make the rider weave: (z, x of the barrier's centre).</summary>
-    public static readonly (float Z, float X)[] Chicane = [(410f, -1.6f), (422f, 1.6f), (434f, -1.6f), (446f, 1.6f)];
+    /// <summary>
+    /// Barriers that make the rider weave: each closes the track from the fence on its side (−1
+    /// left, +1 right) to <see cref="ChicaneReach"/> past the middle, so the next one, on the
+    /// other side, can only be passed by crossing over.
+    /// </summary>
+    public static readonly (float Z, float Side)[] Chicane = [(410f, -1f), (422f, 1f), (434f, -1f), (446f, 1f)];
+
+    /// <summary>How far past the middle of the track a chicane barrier reaches.</summary>
+    public const float ChicaneReach = 1f;
 
     /// <summary>Where the spectators stand and turn to watch the rider go by.</summary>
     public const float StandZ = 255f;

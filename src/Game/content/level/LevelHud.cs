@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Content.Level;
 
+using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
@@ -37,17 +38,21 @@ internal sealed class LevelHud
         hud.Countdown = UiKit.Label(countdown, "3", 124f, UiKit.Sun);
         countdown.SceneObject.SetActive(false);
 
-        var (complete, completeCard) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf);
-        Caption(completeCard, "Nice riding! Coins added.");
+        var (complete, completeCard, _) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf);
+        ui.MissionComplete_text = UiKit.Label(UiKit.Rect("Result", completeCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(520, 60)), "", 36f, UiKit.Leaf);
+        ui.MissionComplete_caption = Caption(completeCard, "Nice riding! Coins added.", -8f);
+        UiKit.Button("Rate", completeCard.Transform, new Vector2(1f, 1f), new Vector2(-14, -112), new Vector2(150, 56), "\u2605 RATE", UiKit.Sun, 26f, ui.RateUs);
         Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.MissionCompletePanel = complete;
 
-        var (failed, failedCard) = UiKit.Dialog("Mission failed", root, "YOU CRASHED", UiKit.Tomato);
-        Caption(failedCard, "Shake it off and try again.");
+        // The failed panel reads as a crash unless the failure says otherwise (time up, river, off the track).
+        var (failed, failedCard, failedTitle) = UiKit.Dialog("Mission failed", root, "YOU CRASHED", UiKit.Tomato);
+        ui.MissionFailed_title = failedTitle;
+        ui.MissionFailed_caption = Caption(failedCard, "Shake it off and try again.");
         Row(failedCard, ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Skip", "SKIP", UiKit.Sun, ui.SkipLevel), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.MissionFailedPanel = failed;
 
-        var (pause, pauseCard) = UiKit.Dialog("Pause panel", root, "PAUSED", UiKit.Sky);
+        var (pause, pauseCard, _) = UiKit.Dialog("Pause panel", root, "PAUSED", UiKit.Sky);
         Caption(pauseCard, "Take a breath.");
         Row(pauseCard, ("Resume", "GO ON", UiKit.Leaf, ui.Resume), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.pausePanel = pause;
@@ -62,6 +67,7 @@ internal sealed class LevelHud
     private static SceneObject GameControls(Transform root)
     {
         var controls = UiKit.Fill("Game controls", root);
+        controls.SceneObject.AddComponent<OnScreenControls>();
         var size = new Vector2(130, 130);
         UiKit.Button("Left", controls.Transform, new Vector2(0, 0), new Vector2(36, 36), size, "<", UiKit.Glass, 64f);
         UiKit.Button("Right", controls.Transform, new Vector2(0, 0), new Vector2(186, 36), size, ">", UiKit.Glass, 64f);
@@ -82,8 +88,8 @@ internal sealed class LevelHud
         panel.SceneObject.SetActive(false);
     }
 
-    private static void Caption(RectTransform card, string text) =>
-        UiKit.Label(UiKit.Rect("Caption", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(500, 80)), text, 30f, UiKit.Ink);
+    private static Text Caption(RectTransform card, string text, float y = 30f) =>
+        UiKit.Label(UiKit.Rect("Caption", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(500, 80)), text, 30f, UiKit.Ink);
 
     private static void Row(RectTransform card, params (string Name, string Caption, Color Color, Action OnClick)[] buttons)
     {

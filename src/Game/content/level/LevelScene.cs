@@ -5,6 +5,7 @@ using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Content;
+using HazardRide.Game.Content.Services;
 using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Audio;
@@ -17,7 +18,8 @@ using HazardRide.Platform.Tween;
 
 /// <summary>
 /// The level scene: hub, HUD, music, scene list, the ten activities with their start points,
-/// checkpoints, finish gates and timers, the ferry over the river, the spectators, and the loader
+/// checkpoints, finish gates and timers, the ferry over the river, the spectators, the services
+/// layer (rate dialog, reminders, watchdog) unless an earlier scene brought it, and the loader
 /// that adds the environment scene. The bicycle is spawned in <see cref="SpawnBicycle"/>.
 /// </summary>
 public static class LevelScene
@@ -41,6 +43,7 @@ public static class LevelScene
 
         AddMusic();
         AddSceneList();
+        ServicesLayer.Add();
 
         var dressing = new SceneObject("Level dressing");
         dressing.SetActive(false);                 // the environment loader switches it on
@@ -57,6 +60,8 @@ public static class LevelScene
             m_Activity = AddActivity(registry.Transform, plan, i, countdown, look),
         }).ToArray();
 
+        AddPlayableArea();
+
         var loader = new SceneObject("Environment loader").AddComponent<EnvironmentSceneLoadManager>();
         loader.sceneName = [EnvironmentScene.Name];
         loader.Loading = hud.EnvironmentLoading;
@@ -69,29 +74,25 @@ public static class LevelScene
         var bike = BicycleTemplate.Build(new Vector3(0f, 0.05f, -4f), Quaternion.identity);
         bike.AddComponent<OnTrigger_Enter>();
         hub.Player = bike;
-        var rider = bike.Transform.Find("Rider")!.SceneObject;
-        rider.AddComponent<Child>();
-        hub.Child = rider;
+        LevelRiders.Add(hub);
         hub.bicycle_camera = BicycleCameraRig.Build(bike);
         return bike.GetComponent<BicycleStatus>()!;
     }
 
-    private static void AddMusic()
+    /// <summary>The coins completing a level pays.</summary>
+    internal static int Cash(int level) => 100 + 25 * level;
+
+    /// <summary>The music player every scene brings unless one already survives from an earlier scene.</summary>
+    internal static void AddMusic()
     {
-        // The music manager normally comes from the front end and survives into the level; a level
+        // The music manager normally comes from the front end and survives into the level; a scene
         // started on its own brings one, and a restart must not add a second player.
         if (MusicManager.instance) return;
-        var o = new SceneObject("Music") { Tag = "AudioObject" };
-        var source = o.AddComponent<AudioSource>();
-        source.Loop = true;
-        source.Volume = 0.55f;
-        var music = o.AddComponent<MusicManager>();
-        music.background_audio = source;
-        music.m_audios = [GameSounds.LevelMusic(), GameSounds.MenuMusic()];
-        music.Onclick = GameSounds.Click();
+        MusicPlayer.Build();
     }
 
-    private static void AddSceneList()
+    /// <summary>The level scene list; a copy arriving after the first one removes itself.</summary>
+    internal static void AddSceneList()
     {
         var list = new SceneObject("Scene list").AddComponent<SceneDataHandler>();
         list.scenesData = Course.Activities.Select((_, i) => new SceneData { Index = i, SceneName = Name }).ToArray();
@@ -101,7 +102,7 @@ public static class LevelScene
     {
         var o = new SceneObject($"Activity {index}: {plan.Title}", parent);
         var activity = o.AddComponent<Activity>();
-        activity.Cash = 100 + 25 * index;
+        activity.Cash = Cash(index);
         var start = new SceneObject("Start", o.Transform);
         start.Transform.Position = new Vector3(0f, 0.05f, plan.Start);
         activity.PlayerInitPosition = start.Transform;
@@ -111,6 +112,7 @@ public static class LevelScene
         timer.timer_down = o.AddComponent<AudioSource>();
         timer.timer_end = GameSounds.Warning();
         timer.OnTimerEndEvents = new EventList();
+        timer.OnTimerEndEvents.AddPersistent(() => UIManager.Instance.FailBecause("TIME'S UP", "The clock ran out. Find a faster line."));
         timer.OnTimerEndEvents.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
 
         activity.OnInit = new EventList();
@@ -201,13 +203,19 @@ public static class LevelScene
             }
     }
 
-    /// <summary>Two posts either side of the track and a bar across the top.</summary>
+    /// <summary>
+    /// Two solid posts standing just outside the fences, clear of the track, and a bar across the top.
+    /// </summary>
     private static void Arch(Transform parent, Looks look, Material paint, float height)
     {
-        float x = Course.HalfWidth + 0.3f;
+        const float post = 0.35f;
+        float x = Course.FenceX + post / 2f + 0.1f;
         foreach (float side in new[] { -1f, 1f })
-            look.Part(parent, "Post", look.Cube, paint, new Vector3(side * x, height / 2f, 0f), new Vector3(0.35f, height, 0.35f));
-        look.Part(parent, "Top bar", look.Cube, paint, new Vector3(0f, height - 0.2f, 0f), new Vector3(x * 2f + 0.35f, 0.4f, 0.4f));
+        {
+            var part = look.Part(parent, "Post", look.Cube, paint, new Vector3(side * x, height / 2f, 0f), new Vector3(post, height, post));
+            part.SceneObject.AddComponent<BoxCollider>();              // unit box, scaled with the post
+        }
+        look.Part(parent, "Top bar", look.Cube, paint, new Vector3(0f, height - 0.2f, 0f), new Vector3(x * 2f + post, 0.4f, 0.4f));
     }
 
     /// <summary>A raft that shuttles across the river; riding onto it makes the rider its passenger.</summary>
@@ -251,7 +259,18 @@ public static class LevelScene
         Volume(water, new Vector3(60f, 1f, Course.RiverEnd - Course.RiverStart));
         var splash = water.AddComponent<TriggerEvents>();
         splash.OnTriggerEnterEvent = new EventList();
+        splash.OnTriggerEnterEvent.AddPersistent(() => UIManager.Instance.FailBecause("SPLASH!", "You rode into the river. Wait for the ferry."));
         splash.OnTriggerEnterEvent.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
+    }
+
+    /// <summary>Between the fences, from behind the first start to past the last finish: outside it for 2 s, the run fails.</summary>
+    private static void AddPlayableArea()
+    {
+        var area = new SceneObject("Playable area").AddComponent<PlayableArea>();
+        // Over the fence means past its solid part; the floor is well under the river bed.
+        var min = new Vector3(-(Course.EdgeX + 1.2f), -8f, Course.FenceStart - 5f);
+        var max = new Vector3(Course.EdgeX + 1.2f, 80f, Course.FenceEnd + 5f);
+        area.Area = Bounds.FromMinMax(min, max);
     }
 
     /// <summary>A little crowd by the track that turns to watch when the rider comes by.</summary>

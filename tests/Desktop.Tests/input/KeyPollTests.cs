@@ -1,0 +1,44 @@
+namespace HazardRide.Desktop.Tests.Input;
+
+using Raylib_cs;
+using HazardRide.Desktop.Input;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+
+public class KeyPollTests
+{
+    /// <summary>Stands in for the window between frames: what is down at the frame, and the presses queued since the last one.</summary>
+    private sealed class Window : IInputBackend
+    {
+        public readonly HashSet<KeyboardKey> Down = new();
+        public readonly Queue<KeyboardKey> Pressed = new();
+        public void Poll(InputFrame frame) =>
+            RaylibInputBackend.PollKeys(frame, Down.Contains, () => Pressed.Count > 0 ? (int)Pressed.Dequeue() : 0);
+    }
+
+    [Fact]
+    public void A_tap_pressed_and_released_between_two_frames_is_pressed_for_one_frame_then_released()
+    {
+        using var run = new HeadlessRunner();
+        var window = new Window();
+        var input = InputState.For(run.Engine);
+        input.Backend = window;
+
+        window.Pressed.Enqueue(KeyboardKey.Space);        // down and up again within 12 ms
+        run.Step();
+        Assert.True(input.GetKeyDown(KeyCode.Space));
+        run.Step();
+        Assert.True(input.GetKeyUp(KeyCode.Space));
+        run.Step();
+        Assert.False(input.GetKey(KeyCode.Space));
+
+        window.Down.Add(KeyboardKey.W);                   // a key held across frames stays held
+        window.Pressed.Enqueue(KeyboardKey.W);
+        window.Pressed.Enqueue(KeyboardKey.KpEnter);
+        run.Step();
+        run.Step();
+        Assert.True(input.GetKey(KeyCode.W));
+        Assert.False(input.GetKeyDown(KeyCode.W));
+        Assert.True(input.GetKeyUp(KeyCode.KeypadEnter));
+    }
+}

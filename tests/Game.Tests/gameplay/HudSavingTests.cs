@@ -1,0 +1,46 @@
+namespace HazardRide.Game.Tests.Gameplay;
+
+using HazardRide.Game.Tests;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Ui;
+
+/// <summary>The complete panel against a real preferences file: it says "Coins added" only when they reached the disk.</summary>
+public class HudSavingTests() : GameTest(persistPreferences: true)
+{
+    private LevelFixture Level()
+    {
+        LevelFixture? f = null;
+        Run.Load("level", () => f = LevelFixture.Build([0, 1]));
+        Run.Step();
+        f!.Hud.MissionComplete_text = f.Hud.MissionCompletePanel.AddComponent<Text>();
+        f.Hud.MissionComplete_caption = f.Hud.MissionCompletePanel.AddComponent<Text>();
+        f.Registry.NextActivity();
+        Run.Step(150);                                            // 2.5 s on the track
+        return f;
+    }
+
+    private string StoreFile => Path.Combine(DataFolder, Preferences.FileName);
+
+    [Fact]
+    public void A_finish_writes_the_unlock_and_the_coins_at_once_and_says_so()
+    {
+        var f = Level();
+        f.Registry.CurrentActivityComplete();
+        string onDisk = File.ReadAllText(StoreFile);               // before the frame ends
+        Assert.Contains("\"Coin\": 100", onDisk);
+        Assert.Contains("\"UnlockedLevel\": 1", onDisk);
+        Assert.Equal("Nice riding! Coins added.", f.Hud.MissionComplete_caption!.Value);
+        Assert.Equal("+100 COINS    TIME 00:02.5", f.Hud.MissionComplete_text!.Value);
+    }
+
+    [Fact]
+    public void A_finish_whose_coins_cannot_be_written_does_not_claim_them_added()
+    {
+        var f = Level();
+        Directory.CreateDirectory(StoreFile + ".tmp");             // the disk refuses the write
+        f.Registry.CurrentActivityComplete();
+        Assert.Equal("Your coins could not be saved.", f.Hud.MissionComplete_caption!.Value);
+        Assert.Equal(100, Prefs.GetInt("Coin"));                   // kept, and tried again with the next change
+        Assert.True(Logs.Contains("could not be saved"));
+    }
+}
