@@ -69,12 +69,12 @@ public sealed class RagdollTests(ITestOutputHelper output) : BikeTest
         Keys.Hold(KeyCode.UpArrow);
         Seconds(1.5f);
         var cyclist = Bike.GetComponentInChildren<CyclistAnimController>()!.cyclist!.Transform;
-        var pose = RiderFigure.Limbs.ToDictionary(n => n, n => cyclist.FindDeep(n)!.LocalRotation);
         Status.dislodged = true;
         Run.Step(1, Frame);
         Time.TimeScale = 0f;                // the first late step copies the pose; nothing moves it yet
         Run.Step(1, Frame);
         Time.TimeScale = 1f;
+        var pose = RiderFigure.Limbs.ToDictionary(n => n, n => cyclist.FindDeep(n)!.LocalRotation);
 
         var imitation = Ragdoll.GetComponent<RagdollJointImitation>()!;
         Assert.Equal(10, imitation.confJoints.Length);
@@ -266,7 +266,7 @@ public sealed class RagdollTests(ITestOutputHelper output) : BikeTest
         Assert.True(watch.MaxStretch < 0.1f, watch.ToString());
         Assert.True(watch.MaxSpeed < 30f, watch.ToString());
         Assert.True(watch.LowestOrigin > -0.1f, watch.ToString());
-        Assert.True(watch.RestAfter < 6f, watch.ToString());
+        Assert.True(watch.RestAfter < 5f, watch.ToString());
         foreach (var limb in Limbs(Ragdoll)) Assert.True(limb.Transform.Position.y > 0f, $"{limb.Name} came to rest in the ground at {limb.Transform.Position}");
     }
 }
