@@ -142,10 +142,11 @@ public sealed class RagdollTests(ITestOutputHelper output) : BikeTest
         LoadLevel();
         level.Hud.Game_Controls.SetActive(true);
         Status.dislodged = true;
-        Run.Step(2, Frame);                 // the frame that copies the ragdoll, then its first frame
+        Run.Step(1, Frame);                 // the frame that copies the ragdoll
+        float born = Time.GameTime;
+        Run.Step(1, Frame);                 // its first frame
         Assert.Equal(1, Logs.Count("Level Failed"));
         Assert.False(level.Hud.Game_Controls.ActiveSelf);
-        float born = Time.GameTime - Frame;
 
         if (backOnAt3s)
         {
@@ -159,7 +160,7 @@ public sealed class RagdollTests(ITestOutputHelper output) : BikeTest
             return;
         }
         Assert.True(Run.StepUntil(() => level.Hud.MissionFailedPanel.ActiveSelf, 60 * 6));
-        Assert.InRange(Time.GameTime - born, 4f - Frame, 4f + 2 * Frame);
+        Assert.InRange(Time.GameTime - born, 4f - 1e-3f, 4f + Frame + 1e-3f);
         Assert.Contains("failed 0", level.Events);
         Assert.Equal(1, Logs.Count("Level Failed"));
     }

@@ -45,7 +45,7 @@ internal sealed class RagdollWatch
         for (int i = 0; i < joints.Length; i++)
         {
             float d = (joints[i].ConnectedBody!.Transform.InverseTransformPoint(joints[i].Transform.Position) - held[i]).magnitude;
-            if (d > MaxStretch) { MaxStretch = d; Worst = joints[i].Name; }
+            if (d > MaxStretch) { MaxStretch = d; Worst = joints[i].Name + " at " + watched.ToString("F2") + " s"; }
         }
         var now = new Vector3[bodies.Length];
         for (int i = 0; i < bodies.Length; i++)
