@@ -8,8 +8,8 @@ using HazardRide.Platform.Ui;
 /// <summary>
 /// Draws the network stand-ins' ads in the game's window. A full-screen ad covers everything with
 /// a labelled test ad (network, format, a countdown, then a close button); while it is up the game
-/// is held as a phone holds an app behind an ad: time scale 0, sound paused, focus and pause
-/// notifications sent, all put back when it closes. Banners are drawn at their size and place.
+/// is held as a phone holds an app behind an ad: time scale 0, sound paused, the pause
+/// notification sent, all put back when it closes. Banners are drawn at their size and place.
 /// </summary>
 public sealed class AdPresenter
 {
@@ -59,7 +59,7 @@ public sealed class AdPresenter
         engine.Time.TimeScale = 0f;
         AudioMixer.Of(engine).Paused = true;
         ad.RaiseOpened(engine.Random.Range(500, 40000));
-        engine.NotifyFocus(false);
+        // Only the pause: the ad is drawn in the game's own window, which keeps its focus (and so its pointer).
         engine.NotifyPause(true);
         if (remaining <= 0f) Countdown();
     }
@@ -75,7 +75,6 @@ public sealed class AdPresenter
         engine.Time.TimeScale = heldTimeScale;
         AudioMixer.Of(engine).Paused = heldAudioPause;
         engine.NotifyPause(false);
-        engine.NotifyFocus(true);
         ad.RaiseClosed();
     }
 
@@ -155,7 +154,7 @@ public sealed class AdPresenter
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistent(view.Tapped);
         string kind = view.Format == AdFormat.NativeBanner ? "native ad" : "banner";
-        float size = Math.Clamp(view.Size.Height * 0.4f, 14f, 26f);
+        float size = Math.Clamp(MathF.Min(view.Size.Height * 0.4f, view.Size.Width / 20f), 12f, 26f);
         StandInUi.Label(StandInUi.Fill("Label", rt.Transform), $"{view.Network} test {kind} · {view.Size.Width}×{view.Size.Height}", size, StandInUi.Paper);
         banners[view] = rt.SceneObject;
     }
