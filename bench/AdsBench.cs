@@ -126,7 +126,8 @@ public class AdsBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var r in new[] { level, levelWithAds, empty, emptyWithAds }) r?.Dispose();
+        foreach (var r in new[] { level, levelWithAds, empty, emptyWithAds, hanging }) r?.Dispose();
+        silent?.Stop();
         try { Directory.Delete(Data, true); } catch (IOException) { }
     }
 
@@ -141,6 +142,28 @@ public class AdsBench
 
     [Benchmark]
     public void EmptyFrameWithAds() => emptyWithAds.Step(1, Frame);
+
+    /// <summary>The same frame while a descriptor and a region request hang on a server that never answers.</summary>
+    [Benchmark]
+    public void EmptyFrameWithAdsWhileRequestsHang() => hanging.Step(1, Frame);
+
+    [GlobalSetup(Target = nameof(EmptyFrameWithAdsWhileRequestsHang))]
+    public void SetupHanging()
+    {
+        silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        string address = $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/";
+        hanging = Empty(withAds: true);
+        hanging.Engine.MakeCurrent();
+        // Long enough that they are still waiting through the whole measurement.
+        hangingRequests = [HazardRide.Platform.Net.WebRequest.Get(address + "AdIds.json", timeoutSeconds: 3600), HazardRide.Platform.Net.WebRequest.Get(address + "ip", timeoutSeconds: 3600)];
+        hanging.Step(10, Frame);
+        if (hangingRequests.Any(r => r.IsDone)) throw new InvalidOperationException("a request that should hang has ended");
+    }
+
+    private HeadlessRunner hanging = null!;
+    private System.Net.Sockets.TcpListener? silent;
+    private HazardRide.Platform.Net.WebRequest[] hangingRequests = [];
 
     [Benchmark]
     public void PromoShow()
