@@ -3,7 +3,6 @@ namespace HazardRide.Game.Bicycle;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
-using HazardRide.Platform.Physics;
 
 /// <summary>
 /// What the bicycle sounds like while it is ridden, driven by the controller's state every frame:
@@ -31,9 +30,11 @@ public sealed class RideSounds : Behaviour
     /// <summary>Seconds each loop's volume and pitch take to follow the ride (time constant).</summary>
     public float smoothing = 0.06f;
 
-    /// <summary>Wheel ground contact: the ground this close under a wheel's centre (its radius and some).</summary>
-    private const float ContactDistance = 0.45f;
-    private const int GroundMask = ~(1 << BicycleController.BicycleLayer);
+    /// <summary>
+    /// The controller's ground ray starts a metre above the frame's origin, which sits on the ground
+    /// between the wheels: this much further down and the tyres are off it.
+    /// </summary>
+    private const float ContactDistance = 1.25f;
 
     private BicycleController controller = null!;
     private BicycleStatus? status;
@@ -103,10 +104,10 @@ public sealed class RideSounds : Behaviour
         float forward = Vector3.Dot(velocity, frame.Forward);
         float sideways = MathF.Abs(Vector3.Dot(velocity, frame.Right));
 
-        bool front = Ground(controller.fPhysicsWheel, out float frontGap);
-        bool rear = Ground(controller.rPhysicsWheel, out float rearGap);
-        bool grounded = front || rear;
-        float gap = MathF.Min(frontGap, rearGap);
+        // The ray the controller cast under the frame this step: no second one is needed.
+        var ground = controller.hit;
+        bool grounded = ground.Collider is not null && ground.Distance < ContactDistance;
+        float gap = grounded ? ground.Distance : ContactDistance;
         if (grounded && dt > 0f)
         {
             // Bumps: how fast the ground comes and goes under the wheels, smoothed.
@@ -170,15 +171,6 @@ public sealed class RideSounds : Behaviour
         }
         wasGrounded = grounded;
         settled |= grounded;
-    }
-
-    private static bool Ground(SceneObject wheel, out float gap)
-    {
-        gap = ContactDistance;
-        if (!wheel) return false;
-        if (!Physics.Raycast(wheel.Transform.Position, Vector3.down, out var hit, ContactDistance, GroundMask, TriggerQuery.Ignore)) return false;
-        gap = hit.Distance;
-        return true;
     }
 
     private void Follow(float dt, (float Rolling, float Freewheel, float Chain, float Skid, float Wind) to,
