@@ -68,6 +68,7 @@ public static class GameHost
             ReadOnlyPreferences = o.ReplayFile is not null,
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
+        HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         (registerScenes ?? SceneList.Register)(engine);
