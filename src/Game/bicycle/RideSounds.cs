@@ -3,6 +3,7 @@ namespace HazardRide.Game.Bicycle;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// What the bicycle sounds like while it is ridden, driven by the controller's state every frame:
@@ -39,7 +40,7 @@ public sealed class RideSounds : Behaviour
     private BicycleController controller = null!;
     private BicycleStatus? status;
     private AudioSource? rolling, freewheel, chain, skid, wind, landing;
-    private float airTime, fallSpeed, lastGroundGap, roughness;
+    private float airTime, fallSpeed, lastGroundGap, roughness, wheelRadius = 0.3f;
     private bool wasGrounded = true, settled;
 
     /// <summary>Landings heard so far, and how hard the last one was (0..1).</summary>
@@ -53,6 +54,9 @@ public sealed class RideSounds : Behaviour
     {
         controller = GetComponent<BicycleController>() ?? throw new InvalidOperationException("RideSounds needs the BicycleController on its object.");
         status = GetComponent<BicycleStatus>();
+        // The freewheel turns with the rear wheel: its ticks follow the ground speed over its size.
+        var tyre = controller.rPhysicsWheel ? controller.rPhysicsWheel.GetComponent<SphereCollider>() : null;
+        if (tyre && tyre!.Radius > 0f) wheelRadius = tyre.Radius;
         rolling = Loop(rollingClip, spatial: 1f);
         freewheel = Loop(freewheelClip, spatial: 1f);
         chain = Loop(chainClip, spatial: 1f);
@@ -123,7 +127,7 @@ public sealed class RideSounds : Behaviour
         float rollingPitch = 0.6f + 0.8f * Maths.Clamp01(speed / (2f * rollingPitchSpeed));
 
         bool pedalling = controller.rawCustomAccelerationAxis > 0f && controller.customAccelerationAxis > 0.05f;
-        float turns = MathF.Abs(forward) / (2f * MathF.PI * 0.3f);
+        float turns = MathF.Abs(forward) / (2f * MathF.PI * wheelRadius);
         float tickRate = turns * freewheelTicksPerTurn;
         float freewheelVolume = !pedalling && tickRate > 4f ? 0.22f * Maths.Clamp01(tickRate / 40f) : 0f;
         float freewheelPitch = tickRate / freewheelClipTicks;
