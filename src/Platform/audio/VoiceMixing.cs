@@ -1,7 +1,7 @@
 namespace HazardRide.Platform.Audio;
 
 using System.Runtime.CompilerServices;
-using System.Numerics;
+using System.Runtime.Intrinsics;
 
 /// <summary>
 /// The inner loop of the mixer: one voice into the block. A clip at the output's rate and pitch 1 is
@@ -134,37 +134,62 @@ internal static class VoiceMixing
     /// One output frame from <see cref="Taps"/> clip frames starting at <paramref name="taps"/>,
     /// <paramref name="frac"/> of a frame past tap <see cref="Before"/>: the two nearest rows of the
     /// kernel blended, then one dot product per channel. <paramref name="table"/> is the kernel for
-    /// the clip's channel count. As many taps go at once as the processor's vectors hold (eight with
-    /// AVX, four with SSE or ARM's NEON), one at a time where it has none.
+    /// the clip's channel count. Eight taps go at once with 256-bit vectors (AVX), four with 128-bit
+    /// ones (SSE, ARM's NEON); one at a time elsewhere.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static unsafe void Interpolate(float* taps, int channels, float* table, double frac, out float left, out float right)
     {
-        if (Vector.IsHardwareAccelerated && Taps % Vector<float>.Count == 0) InterpolateVector(taps, channels, table, frac, out left, out right);
+        if (Vector256.IsHardwareAccelerated) Interpolate256(taps, channels, table, frac, out left, out right);
+        else if (Vector128.IsHardwareAccelerated) Interpolate128(taps, channels, table, frac, out left, out right);
         else InterpolateScalar(taps, channels, table, frac, out left, out right);
     }
 
-    /// <summary>1 on the left lanes of an interleaved stereo vector, 0 on the right ones.</summary>
-    private static readonly Vector<float> LeftLanes = new(Enumerable.Range(0, Vector<float>.Count).Select(i => i % 2 == 0 ? 1f : 0f).ToArray());
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void InterpolateVector(float* taps, int channels, float* table, double frac, out float left, out float right)
+    internal static unsafe void Interpolate256(float* taps, int channels, float* table, double frac, out float left, out float right)
     {
         Rows(table, channels, frac, out float* a, out float* b, out float w);
-        var weight = new Vector<float>(w);
-        var sum = Vector<float>.Zero;
-        for (int k = 0; k < Taps * channels; k += Vector<float>.Count)
+        var weight = Vector256.Create(w);
+        var sum = Vector256<float>.Zero;
+        for (int k = 0; k < Taps * channels; k += 8)
         {
-            var ak = Vector.Load(a + k);
-            sum += (ak + (Vector.Load(b + k) - ak) * weight) * Vector.Load(taps + k);
+            var ak = Vector256.Load(a + k);
+            sum += (ak + (Vector256.Load(b + k) - ak) * weight) * Vector256.Load(taps + k);
         }
         if (channels == 1)
         {
-            left = right = Vector.Sum(sum);
+            left = right = Vector256.Sum(sum);
             return;
         }
-        left = Vector.Dot(sum, LeftLanes);
-        right = Vector.Sum(sum) - left;
+        Stereo(sum.GetLower() + sum.GetUpper(), out left, out right);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void Interpolate128(float* taps, int channels, float* table, double frac, out float left, out float right)
+    {
+        Rows(table, channels, frac, out float* a, out float* b, out float w);
+        var weight = Vector128.Create(w);
+        var sum = Vector128<float>.Zero;
+        for (int k = 0; k < Taps * channels; k += 4)
+        {
+            var ak = Vector128.Load(a + k);
+            sum += (ak + (Vector128.Load(b + k) - ak) * weight) * Vector128.Load(taps + k);
+        }
+        if (channels == 1)
+        {
+            left = right = Vector128.Sum(sum);
+            return;
+        }
+        Stereo(sum, out left, out right);
+    }
+
+    /// <summary>Adds up four lanes that alternate left, right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Stereo(Vector128<float> sum, out float left, out float right)
+    {
+        var two = sum + Vector128.Shuffle(sum, Vector128.Create(2, 3, 0, 1));
+        left = two.GetElement(0);
+        right = two.GetElement(1);
     }
 
     internal static unsafe void InterpolateScalar(float* taps, int channels, float* table, double frac, out float left, out float right)

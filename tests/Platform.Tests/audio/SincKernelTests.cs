@@ -7,7 +7,7 @@ public class SincKernelTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public unsafe void The_vector_and_the_plain_interpolation_agree_and_keep_a_constant(int channels)
+    public unsafe void The_vector_widths_and_the_plain_interpolation_agree_and_keep_a_constant(int channels)
     {
         var random = new Random(42);
         var taps = new float[SincKernel.Taps * channels];
@@ -20,9 +20,12 @@ public class SincKernelTests
                 for (int i = 0; i < taps.Length; i++) taps[i] = (float)(random.NextDouble() * 2 - 1);
                 double frac = trial == 0 ? 0 : random.NextDouble();
                 VoiceMixing.InterpolateScalar(t, channels, k, frac, out float l1, out float r1);
-                VoiceMixing.InterpolateVector(t, channels, k, frac, out float l2, out float r2);
+                VoiceMixing.Interpolate128(t, channels, k, frac, out float l2, out float r2);
+                VoiceMixing.Interpolate256(t, channels, k, frac, out float l3, out float r3);
                 Assert.Equal(l1, l2, 1e-5f);
                 Assert.Equal(r1, r2, 1e-5f);
+                Assert.Equal(l1, l3, 1e-5f);
+                Assert.Equal(r1, r3, 1e-5f);
 
                 // The reference, in double precision, from the rows either side.
                 double phase = frac * SincKernel.Phases;
