@@ -36,8 +36,7 @@ public class BicycleBench
             // Ground wide enough for a minute of riding in any direction.
             BikeTestTrack.Ground(3000f).Transform.Position = new Vector3(0f, -0.5f, 0f);
             BikeTestTrack.Block("HopBlock", new Vector3(0f, 0.175f, 40f), new Vector3(4f, 0.35f, 0.3f));
-            var bike = BicycleTemplate.Build(Vector3.zero, Quaternion.identity);
-            BicycleCameraRig.Build(bike);
+            BikeTestTrack.Bicycle(Vector3.zero);
             var hud = new SceneObject("HUD");
             hud.AddComponent<Canvas>();
             RidingControls.Build(hud.Transform);

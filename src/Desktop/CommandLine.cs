@@ -3,6 +3,7 @@ namespace HazardRide.Desktop;
 using System.CommandLine.Parsing;
 using System.CommandLine;
 using System.Globalization;
+using HazardRide.Game.Promo;
 
 /// <summary>The program's options, parsed with System.CommandLine.</summary>
 public static class CommandLine
@@ -46,9 +47,20 @@ public static class CommandLine
 
         var record = new Option<string>("--record") { Description = "Record the ride and save it to FILE when the level ends or the program quits.", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "Play back the ride recorded in FILE instead of reading the controls.", HelpName = "FILE" };
+        var renderAudio = new Option<string>("--render-audio")
+        {
+            Description = "Run headless and write the game's sound to FILE (WAV, 32-bit float stereo, 48 kHz) instead of playing it; needs --frames.",
+            HelpName = "FILE",
+        };
+
+        var device = new Option<KiroAdsSafeArea.SimDevice>("--device")
+        {
+            Description = "Simulate the safe area of a phone (notch, rounded corners, home bar) for the panels that fit it: iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR.",
+            HelpName = "NAME",
+        };
 
         RequireValue(scene, "a scene name");
-        foreach (var pathOption in new[] { screenshot, data, check, record, replay })
+        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio })
         {
             pathOption.AcceptLegalFilePathsOnly();
             RequireValue(pathOption, "a path");
@@ -56,7 +68,7 @@ public static class CommandLine
 
         var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
         {
-            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay,
+            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio, device,
         };
         screenshot.Validators.Add(r =>
         {
@@ -69,6 +81,10 @@ public static class CommandLine
             bool Given(Option o) => r.GetResult(o) is not null;
             if (r.GetValue(headless) && Given(screenshot))
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
+            if (Given(renderAudio) && !Given(frames))
+                r.AddError("--render-audio needs --frames N: how much of the run to write.");
+            if (Given(renderAudio) && Given(screenshot))
+                r.AddError("--render-audio runs headless: it cannot be combined with --screenshot.");
             if (Given(record) && Given(replay))
                 r.AddError("--record and --replay cannot be combined: a replayed ride is not recorded again.");
         });
@@ -84,6 +100,8 @@ public static class CommandLine
             CheckScreenshot = r.GetValue(check),
             RecordFile = r.GetValue(record),
             ReplayFile = r.GetValue(replay),
+            RenderAudio = r.GetValue(renderAudio),
+            Device = r.GetValue(device),
         }));
 
         var result = root.Parse(args);

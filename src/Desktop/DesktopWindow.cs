@@ -2,10 +2,11 @@ namespace HazardRide.Desktop;
 
 using Raylib_cs;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
 
 /// <summary>
 /// The native window: opens it, keeps the engine's device facts (size, DPI, focus, minimised) in
-/// step with it every frame, and switches fullscreen on F11.
+/// step with it every frame, and applies the player's fullscreen choice (which F11 flips).
 /// </summary>
 internal sealed class DesktopWindow : IDisposable
 {
@@ -15,7 +16,8 @@ internal sealed class DesktopWindow : IDisposable
     private int appliedFrameRate = -2;
     // Last raw state seen. Only changes are passed on: a window without a window manager (Xvfb)
     // never reports focus, and must not look like a game sent to the background.
-    private bool lastFocused = true, lastMinimised;
+    private bool lastFocused = true, lastInBackground;
+    private bool fullscreen;
 
     private DesktopWindow() { }
 
@@ -46,10 +48,16 @@ internal sealed class DesktopWindow : IDisposable
     public int FramebufferWidth => Raylib.GetRenderWidth();
     public int FramebufferHeight => Raylib.GetRenderHeight();
 
-    /// <summary>Start of a frame: fullscreen key, device facts, focus and pause notifications, frame cap.</summary>
+    /// <summary>Start of a frame: fullscreen, device facts, focus and pause notifications, frame cap.</summary>
     public void Sync(Engine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var display = DisplayOptions.Of(engine);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.Fullscreen = !display.Fullscreen;
+        if (display.Fullscreen != fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = display.Fullscreen;
+        }
 
         var d = engine.Device;
         d.ScreenWidth = Math.Max(1, FramebufferWidth);
@@ -59,7 +67,9 @@ internal sealed class DesktopWindow : IDisposable
         bool minimised = Raylib.IsWindowMinimized();
         bool focused = Raylib.IsWindowFocused() && !minimised;
         if (focused != lastFocused) { lastFocused = focused; engine.NotifyFocus(focused); }
-        if (minimised != lastMinimised) { lastMinimised = minimised; engine.NotifyPause(minimised); }
+        // A window in the background is what an app switched away from is on a phone: paused.
+        bool background = minimised || !focused;
+        if (background != lastInBackground) { lastInBackground = background; engine.NotifyPause(background); }
 
         int rate = d.TargetFrameRate > 0 ? d.TargetFrameRate : DefaultFrameRate;
         if (rate != appliedFrameRate)

@@ -5,8 +5,12 @@ using HazardRide.Desktop.Audio;
 using HazardRide.Desktop.Input;
 using HazardRide.Desktop.Render;
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Ads;
 using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Content.Services;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Ui;
@@ -22,13 +26,16 @@ public static class GameHost
 
         // Checked before anything runs: a file the run could not write is a mistake on the command
         // line, found now rather than after the ride.
-        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile) })
+        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile), ("--render-audio", o.RenderAudio) })
             if (path is not null && OutputFiles.WhyUnwritable(path) is string bad)
             {
                 error.WriteLine($"{option}: '{path}' cannot be written: {bad}.");
                 return CommandLine.UsageError;
             }
-        if (!o.Headless && DesktopWindow.MissingDisplay() is string why)
+        // Rendering the sound to a file runs headless, at a fixed frame time unless one is given.
+        bool headless = o.Headless || o.RenderAudio is not null;
+        double? fixedDt = o.FixedDeltaTime ?? (o.RenderAudio is not null ? 1.0 / 60 : null);
+        if (!headless && DesktopWindow.MissingDisplay() is string why)
         {
             error.WriteLine($"{why} The game needs a window; run with --headless to play it without one.");
             return CommandLine.UsageError;
@@ -51,7 +58,7 @@ public static class GameHost
 
         // Every run starts from the game's first state, also when one process runs several (tests).
         ClassState.ResetAll();
-        ManualClock? fixedClock = o.FixedDeltaTime is not null ? new ManualClock() : null;
+        ManualClock? fixedClock = fixedDt is not null ? new ManualClock() : null;
         using var engine = new Engine(new EngineOptions
         {
             Clock = fixedClock ?? (IClock)new StopwatchClock(),
@@ -62,7 +69,9 @@ public static class GameHost
             ReadOnlyPreferences = o.ReplayFile is not null,
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
-        if (!o.Headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
+        HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
+        if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
+        LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         (registerScenes ?? SceneList.Register)(engine);
         var replay = RideRecordingOptions.Replay;
         string? recordedScene = replay?.Scene;
@@ -83,11 +92,21 @@ public static class GameHost
             engine.Log.Info($"Watching the ride in '{o.ReplayFile}': nothing is saved.");
         }
 
-        using var watchdog = new MainLoopWatchdog(engine.Log, MainLoopWatchdog.DefaultThreshold);
-        var loop = new FrameLoop(engine, fixedClock, o.FixedDeltaTime ?? 0, o.Frames);
+        string? wavError = null;
+        using var wav = o.RenderAudio is null ? null : WavFileOutput.Create(o.RenderAudio, fixedDt!.Value, out wavError);
+        if (o.RenderAudio is not null)
+        {
+            if (wav is null)
+            {
+                error.WriteLine($"The sound cannot be written to '{o.RenderAudio}': {wavError}");
+                return FileNotWritten;
+            }
+            AudioMixer.Of(engine).AttachOutput(wav);
+        }
+        var loop = new FrameLoop(engine, fixedClock, fixedDt ?? 0, o.Frames);
         using var signals = new QuitSignals(engine);
         int exit;
-        try { exit = o.Headless ? RunHeadless(engine, loop, watchdog, scene) : RunWindowed(engine, loop, watchdog, scene, o.Screenshot, error); }
+        try { exit = headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
         catch (Exception e)
         {
             // Whatever broke, the quit below still runs, so the player's progress is written.
@@ -98,6 +117,11 @@ public static class GameHost
         finally { engine.Shutdown(); }
         foreach (var failure in RideRecordingOptions.SaveFailures) error.WriteLine(failure);
         if (exit == 0 && RideRecordingOptions.SaveFailures.Count > 0) exit = FileNotWritten;
+        if (wav is not null && !wav.Finish())
+        {
+            error.WriteLine($"The sound could not be written to '{o.RenderAudio}': {wav.Failure}");
+            if (exit == 0) exit = FileNotWritten;
+        }
         return exit;
     }
 
@@ -144,15 +168,21 @@ public static class GameHost
         public void Finish() => Frame++;
     }
 
-    private static int RunHeadless(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene)
+    /// <summary>Loads the first scene and puts the ad layer and the services layer into it (when the scene brings none), so it runs from the start whichever scene that is.</summary>
+    private static void StartScene(Engine engine, string scene)
     {
         engine.Scenes.LoadNow(scene);
-        watchdog.Start();
+        AdLayer.Add();
+        ServicesLayer.Add();
+    }
+
+    private static int RunHeadless(Engine engine, FrameLoop loop, string scene)
+    {
+        StartScene(engine, scene);
         long next = Stopwatch.GetTimestamp();
         while (!loop.Done)
         {
             loop.RunEngineFrame();
-            watchdog.Beat();
             loop.Finish();
             // A fixed frame time is virtual: run as fast as possible. Otherwise keep to the frame
             // rate the game asks for, like the window does.
@@ -166,7 +196,7 @@ public static class GameHost
         return 0;
     }
 
-    private static int RunWindowed(Engine engine, FrameLoop loop, MainLoopWatchdog watchdog, string scene, string? screenshot, TextWriter error)
+    private static int RunWindowed(Engine engine, FrameLoop loop, string scene, string? screenshot, TextWriter error)
     {
         using var window = DesktopWindow.Open(engine.Device.DisplayName);
         if (window is null)
@@ -182,15 +212,18 @@ public static class GameHost
         InputState.For(engine).Backend = new RaylibInputBackend(UiSystem.For(engine));
         int exit = 0;
 
-        engine.Scenes.LoadNow(scene);
-        watchdog.Start();
+        StartScene(engine, scene);
+        var activity = engine.Activity;
         while (!loop.Done && !window.CloseRequested)
         {
+            activity.Enter("reading the window");
             window.Sync(engine);
+            renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
             if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
             loop.RunEngineFrame();
 
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            activity.Enter("drawing the frame");
             Raylib_cs.Raylib.BeginDrawing();
             int w = window.FramebufferWidth, h = window.FramebufferHeight;
             renderer.Draw(engine, w, h);
@@ -202,8 +235,8 @@ public static class GameHost
                 error.WriteLine($"The screenshot could not be written to '{screenshot}': {failed}.");
                 exit = FileNotWritten;
             }
+            activity.Enter("presenting the frame");
             Raylib_cs.Raylib.EndDrawing();
-            watchdog.Beat();
             loop.Finish();
         }
         return exit;

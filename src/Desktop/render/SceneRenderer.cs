@@ -36,7 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new(TextureWrap.Repeat);
     private readonly ParticleRenderer particles = new();
-    private readonly ShadowMap? shadowMap;
+    private ShadowMap? shadowMap;
+    private int shadowMapSize;
     private readonly LitUniforms u;
     private readonly int skyInvViewProj, skyViewport, skyTop, skyHorizon, skyBottom, skySunDirection, skySunColor;
 
@@ -73,8 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
     {
         lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        depth = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.DepthFragment);
+        sky = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.SkyFragment);
         if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(depth) || !Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("the GL driver did not compile the renderer's shaders (GLSL 3.30 is needed)");
         u = new LitUniforms(lit);
@@ -94,8 +95,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skySunDirection = Raylib.GetShaderLocation(sky, "sunDirection");
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
 
-        if (shadowMapSize > 0)
+        ShadowMapSize = shadowMapSize;
+    }
+
+    /// <summary>The shadow-map side for a quality step; 0 means no shadows.</summary>
+    public static int ShadowMapSizeFor(ShadowQuality quality) => quality switch
+    {
+        ShadowQuality.Off => 0,
+        ShadowQuality.Low => 512,
+        ShadowQuality.High => 2048,
+        _ => DefaultShadowMapSize,
+    };
+
+    /// <summary>
+    /// Side of the sun's shadow map in texels (0: no shadows). Setting another size replaces the
+    /// map; a size the GL driver refuses leaves the picture without shadows.
+    /// </summary>
+    public int ShadowMapSize
+    {
+        get => shadowMapSize;
+        set
         {
+            value = Math.Max(0, value);
+            if (value == shadowMapSize) return;
+            shadowMap?.Dispose();
+            shadowMap = null;
+            shadowMapSize = value;
+            if (shadowMapSize == 0) return;
             var map = new ShadowMap(shadowMapSize);
             if (map.Ready) shadowMap = map; else map.Dispose();
         }

@@ -37,17 +37,15 @@ public sealed class BicycleCamera : Behaviour
     protected override void OnStart()
     {
         perfectMouseLook = GetComponent<PerfectMouseLook>();
-        var bike = Scenes.FindFirst<BicycleController>();
+        var bike = Required(Scenes.FindFirst<BicycleController>(), "a bicycle (BicycleController) in the scene");
+        var frame = bike.Transform;
         if (!stuntCamera)
         {
-            if (bike) target = bike!.Transform;
+            target = frame;
             return;
         }
-        if (!bike) return;
-        var frame = bike!.Transform;
-        var box = bike.GetComponent<BoxCollider>();
-        Vector3 centre = box ? box!.Center : Vector3.zero;
         var follow = new SceneObject("Follow", frame);
+        Vector3 centre = Required(bike.GetComponent<BoxCollider>(), "the frame's box collider").Center;
         follow.Transform.Position = frame.Position + centre;
         target = follow.Transform;
         height -= centre.y;
@@ -56,6 +54,7 @@ public sealed class BicycleCamera : Behaviour
 
     protected override void OnAfterFrame()
     {
+        // Without a target the camera stays where it is.
         if (!target) return;
         var cam = Transform;
         Vector3 goal = target!.Position;
@@ -63,7 +62,7 @@ public sealed class BicycleCamera : Behaviour
         currentHeight = cam.Position.y;
         wantedRotationAngle = target.EulerAngles.y;
         currentRotationAngle = cam.EulerAngles.y;
-        if (!(perfectMouseLook && perfectMouseLook!.movement))
+        if (!Required(perfectMouseLook, "the drag look (PerfectMouseLook) on the camera").movement)
             currentRotationAngle = DampedFollow.StepAngle(currentRotationAngle, wantedRotationAngle, ref yVelocity, rotationSnapTime, float.PositiveInfinity, Time.DeltaTime);
         // The height follows at a rate per physics step, whatever the frame rate.
         currentHeight = Maths.Lerp(currentHeight, wantedHeight, heightDamping * Time.FixedDeltaTime);

@@ -11,6 +11,9 @@ public sealed partial class BicycleController
     /// <summary>The frame ray starts this far above the frame; a longer way down means air time.</summary>
     private const float AirborneDistance = 1.5f;
 
+    /// <summary>The part of <see cref="cycleOscillation"/> that rolls and steers the frame this step.</summary>
+    private float swayOnFrame;
+
     protected override void OnPhysicsStep()
     {
         float dt = Time.DeltaTime;
@@ -20,16 +23,13 @@ public sealed partial class BicycleController
         Vector3 forward = frame.Forward, right = frame.Right;
         float steer = customSteerAxis * steerAngle.Evaluate(v);
 
-        // Front wheel: the frame's attitude turned by the steering. It keeps the frame's roll: its
-        // joint holds the wheel upright against the fork, and a wheel set to no roll while the
-        // frame leans would be wrenched against the lean every step, turning the bicycle harder
-        // the faster it goes.
-        fPhysicsWheel.Transform.Rotation = Quaternion.Euler(e.x, e.y + steer + oscillationSteerEffect, e.z);
+        // Front wheel: the frame's pitch and heading turned by the steering, with no roll.
+        fPhysicsWheel.Transform.Rotation = Quaternion.Euler(e.x, e.y + steer + oscillationSteerEffect, 0f);
         fPhysicsWheelConfigJoint.Axis = Vector3.right;
 
         Drive(v, dt, forward, right);
 
-        rb.CenterOfMass = stuntMode && frameBox ? frameBox!.Center : Vector3.zero + centerOfMassOffset;
+        rb.CenterOfMass = stuntMode ? Required(frameBox, "the frame's box collider").Center : Vector3.zero + centerOfMassOffset;
 
         SteeringVisuals(e, steer);
         CrankAndPedals(dt);
@@ -110,8 +110,13 @@ public sealed partial class BicycleController
         float relaxedRatio = Maths.Clamp(currentTopSpeed / v, 1f, 1.5f);
         float topRatio = Maths.Clamp(topSpeed / v, 1f, 1.5f);
         cycleOscillation = pickUpSpeed * MathF.Sin(-(crankSpeed + 90f) * Maths.Deg2Rad) * oscillationAmount * relaxedRatio;
+        // In a hop and in the air the pedals are parked (they rest at 100°, where the sway is not
+        // zero) while the sway is at its strongest. The rider still shows it, but it must not lean
+        // or steer the frame then: a frame leaning by it hops sideways, a wheel steered by it turns
+        // the run-up, and every hop would land several degrees off its line.
+        swayOnFrame = isAirborne || isBunnyHopping ? 0f : cycleOscillation;
         turnLeanAmount = -leanCurve.Evaluate(customLeanAxis) * MathF.Min(0.1f * v, 1f);
-        oscillationSteerEffect = cycleOscillation * Maths.Clamp01(customAccelerationAxis) * oscillationAffectSteerRatio * topRatio;
+        oscillationSteerEffect = swayOnFrame * Maths.Clamp01(customAccelerationAxis) * oscillationAffectSteerRatio * topRatio;
     }
 
     private void WheelGrip()
@@ -202,7 +207,7 @@ public sealed partial class BicycleController
 
     private void FrameAttitude(float dt)
     {
-        float lean = turnLeanAmount + cycleOscillation + GroundConformity(groundConformity);
+        float lean = turnLeanAmount + swayOnFrame + GroundConformity(groundConformity);
         var frame = Transform;
         Vector3 e = frame.EulerAngles;
         if (!airTimeSettings.freestyle)

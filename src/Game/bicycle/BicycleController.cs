@@ -100,17 +100,17 @@ public sealed partial class BicycleController : Behaviour
 
     protected override void OnStart()
     {
-        rb = Require(GetComponent<Rigidbody>(), "a rigid body on the frame");
+        rb = Required(GetComponent<Rigidbody>(), "the frame's rigid body");
         rb.MaxAngularVelocity = float.PositiveInfinity;
-        fWheelRb = Require(fPhysicsWheel.GetComponent<Rigidbody>(), "a rigid body on the front physics wheel");
+        fWheelRb = Required(Required(fPhysicsWheel, "the front physics wheel").GetComponent<Rigidbody>(), "the front physics wheel's rigid body");
         fWheelRb.MaxAngularVelocity = float.PositiveInfinity;
-        rWheelRb = Require(rPhysicsWheel.GetComponent<Rigidbody>(), "a rigid body on the rear physics wheel");
+        rWheelRb = Required(Required(rPhysicsWheel, "the rear physics wheel").GetComponent<Rigidbody>(), "the rear physics wheel's rigid body");
         rWheelRb.MaxAngularVelocity = float.PositiveInfinity;
         currentTopSpeed = topSpeed;
         initialHandlesRotation = cycleGeometry.handles.Transform.LocalRotation;
         initialLowerForkLocalRotaion = cycleGeometry.lowerFork.Transform.LocalRotation;
-        fPhysicsWheelConfigJoint = Require(fPhysicsWheel.GetComponent<ConfigurableJoint>(), "a configurable joint on the front physics wheel");
-        rPhysicsWheelConfigJoint = Require(rPhysicsWheel.GetComponent<ConfigurableJoint>(), "a configurable joint on the rear physics wheel");
+        fPhysicsWheelConfigJoint = Required(fPhysicsWheel.GetComponent<ConfigurableJoint>(), "the front physics wheel's joint");
+        rPhysicsWheelConfigJoint = Required(rPhysicsWheel.GetComponent<ConfigurableJoint>(), "the rear physics wheel's joint");
         frameBox = GetComponent<BoxCollider>();
         fWheelMesh = cycleGeometry.fWheelVisual.Transform.GetChild(0);
         SetUpInput();
@@ -152,7 +152,4 @@ public sealed partial class BicycleController : Behaviour
             bunnyHopAmount = Maths.Lerp(bunnyHopAmount, 0f, 8f * dt);
         bunnyHopAmount = Maths.Clamp01(bunnyHopAmount);
     }
-
-    private static T Require<T>(T? value, string what) where T : class =>
-        value ?? throw new InvalidOperationException($"The bicycle needs {what}.");
 }

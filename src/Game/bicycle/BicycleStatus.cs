@@ -33,7 +33,7 @@ public sealed class BicycleStatus : Behaviour
     protected override void OnStart()
     {
         gm = GameManager.Instance;
-        m_camera = gm.bicycle_camera ? gm.bicycle_camera!.GetComponent<BicycleCamera>() : null;
+        m_camera = Required(gm.bicycle_camera, "the hub's chase camera object (bicycle_camera)").GetComponent<BicycleCamera>();
         a_m = ActivityManager.Instance;
         bicycleController = GetComponent<BicycleController>()!;
         rb = GetComponent<Rigidbody>()!;
@@ -64,10 +64,10 @@ public sealed class BicycleStatus : Behaviour
     private void ThrowOff()
     {
         SetWheelColliders(false);
-        var box = GetComponent<BoxCollider>();
-        if (box) rb.CenterOfMass = box!.Center;
+        rb.CenterOfMass = Required(GetComponent<BoxCollider>(), "the frame's box collider").Center;
         bicycleController.Enabled = false;
-        if (inactiveColliders) inactiveColliders!.SetActive(true);
+        Required(inactiveColliders, "the crash colliders (inactiveColliders)").SetActive(true);
+        // Without a template a hazard's throw has no ragdoll to create.
         instantiatedRagdoll = ragdollPrefab is null ? null : SceneObject.Instantiate(ragdollPrefab);
     }
 
@@ -76,18 +76,15 @@ public sealed class BicycleStatus : Behaviour
         SetWheelColliders(true);
         bicycleController.Enabled = true;
         rb.CenterOfMass = bicycleController.centerOfMassOffset;
-        if (inactiveColliders) inactiveColliders!.SetActive(false);
-        if (instantiatedRagdoll) Destroy(instantiatedRagdoll);
+        Required(inactiveColliders, "the crash colliders (inactiveColliders)").SetActive(false);
+        Destroy(instantiatedRagdoll);
         instantiatedRagdoll = null;
     }
 
     private void SetWheelColliders(bool on)
     {
-        foreach (var wheel in new[] { bicycleController.fPhysicsWheel, bicycleController.rPhysicsWheel })
-        {
-            var sphere = wheel ? wheel.GetComponent<SphereCollider>() : null;
-            if (sphere) sphere!.Enabled = on;
-        }
+        Required(Required(bicycleController.fPhysicsWheel, "the front physics wheel").GetComponent<SphereCollider>(), "the front wheel's sphere collider").Enabled = on;
+        Required(Required(bicycleController.rPhysicsWheel, "the rear physics wheel").GetComponent<SphereCollider>(), "the rear wheel's sphere collider").Enabled = on;
     }
 
     /// <summary>Plays one of the rider's death sounds, chosen at random, on the level's sound source.</summary>
@@ -95,33 +92,38 @@ public sealed class BicycleStatus : Behaviour
     {
         var clips = bicycleController.mobileControls.Player_Die_audio_clips;
         if (clips is null || clips.Length == 0) return;
-        var source = gm.m_audio_Source;
-        if (!source) return;
-        source!.PlayOneShot(clips[RandomSource.Range(0, clips.Length)]);
+        Required(gm.m_audio_Source, "the hub's sound source (m_audio_Source)").PlayOneShot(clips[RandomSource.Range(0, clips.Length)]);
     }
 
     /// <summary>Puts the rider back on (clears the crash) and shows or hides the rider figure.</summary>
     public void Dislodged(bool t)
     {
         dislodged = false;
-        if (BIker) BIker!.SetActive(t);
+        Required(BIker, "the rider figure (BIker)").SetActive(t);
     }
 
-    /// <summary>Respawn: resets the chase camera and puts the bicycle at the last checkpoint, or at the level's start.</summary>
+    /// <summary>
+    /// Respawn: resets the chase camera and puts the bicycle, at rest, at the last checkpoint, or at
+    /// the level's start when none has been taken.
+    /// </summary>
     public void Set_camera()
     {
-        if (m_camera)
+        var camera = Required(m_camera, "the chase camera (m_camera)");
+        camera.distance = 5.24f;
+        camera.height = 3.5f;
+        camera.lookAtHeight = 1.73f;
+        var player = Required(gm.Player, "the hub's Player");
+        Transform spot = gm.last_check_point
+            ? gm.last_check_point!
+            : Required(Required(Required(a_m, "the activity registry (a_m)").CurrentActivity, "the current activity").PlayerInitPosition, "the activity's start (PlayerInitPosition)");
+        player.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
+        // A respawn is a fresh start from that spot: moving the bicycle keeps its bodies' motion,
+        // which would carry it off the checkpoint at the speed and in the direction it had.
+        foreach (var body in player.GetComponentsInChildren<Rigidbody>())
         {
-            m_camera!.distance = 5.24f;
-            m_camera.height = 3.5f;
-            m_camera.lookAtHeight = 1.73f;
+            body.Velocity = Vector3.zero;
+            body.AngularVelocity = Vector3.zero;
         }
-        var player = gm.Player;
-        if (!player) return;
-        Transform? spot = gm.last_check_point;
-        if (!spot && a_m && a_m!.CurrentActivity) spot = a_m.CurrentActivity.PlayerInitPosition;
-        if (!spot) return;
-        player!.Transform.SetPositionAndRotation(spot!.Position, spot.Rotation);
     }
 
     /// <summary>1 stands the bicycle up and gives it back its physics; 0 parks it on its stand; anything else does nothing.</summary>

@@ -33,8 +33,9 @@ public sealed class SuspensionManager : Behaviour
     protected override void OnStart()
     {
         bicycleController = Scenes.FindFirst<BicycleController>();
-        var front = fSuspension ? fSuspension!.GetComponent<ConfigurableJoint>() : null;
-        var rear = rSuspension ? rSuspension!.GetComponent<ConfigurableJoint>() : null;
+        // Either suspension part may be left out; one that is there must carry its joint.
+        var front = fSuspension ? Required(fSuspension!.GetComponent<ConfigurableJoint>(), "the front suspension's joint") : null;
+        var rear = rSuspension ? Required(rSuspension!.GetComponent<ConfigurableJoint>(), "the rear suspension's joint") : null;
         if (enable)
         {
             if (front)
@@ -64,10 +65,10 @@ public sealed class SuspensionManager : Behaviour
 
     protected override void OnFrame()
     {
-        if (!enable || !bicycleController) return;
-        var bike = bicycleController!;
+        if (!enable) return;
+        var bike = Required(bicycleController, "the bicycle (bicycleController)");
         bike.cycleGeometry.fWheelVisual.Transform.Position = bike.fPhysicsWheel.Transform.Position;
-        if (chain && rSuspension) chain!.Transform.Rotation = rSuspension!.Transform.Rotation;
+        if (chain) chain!.Transform.Rotation = Required(rSuspension, "the swing arm (rSuspension) the chain follows").Transform.Rotation;
         if (frontSuspensionMesh) frontSuspensionMesh!.Transform.Rotation = bike.cycleGeometry.lowerFork.Transform.Rotation;
         if (spring && rSuspension)
         {

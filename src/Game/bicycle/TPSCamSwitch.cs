@@ -26,19 +26,16 @@ public sealed class TPSCamSwitch : Behaviour
 
     protected override void OnAfterFrame()
     {
-        if (!bicycleCamera) return;
-        var cam = bicycleCamera!;
+        var cam = Required(bicycleCamera, "the chase camera (bicycleCamera)");
         if (externalCharacter)
-            cam.target = externalCharacter!.ActiveInHierarchy ? externalCharacter.Transform : cyclist.Transform.Root;
+            cam.target = externalCharacter!.ActiveInHierarchy ? externalCharacter.Transform : Bicycle();
 
-        if (bicycleStatus && bicycleStatus!.dislodged && bicycleStatus.instantiatedRagdoll)
-        {
-            var hips = bicycleStatus.instantiatedRagdoll!.Transform.Find(RagdollHipsName);
-            if (hips) cam.target = hips;
-        }
+        var status = Required(bicycleStatus, "the bicycle status (bicycleStatus)");
+        if (status.dislodged && status.instantiatedRagdoll)
+            cam.target = status.instantiatedRagdoll!.Transform.Find(RagdollHipsName);
         else if (!externalCharacter)
-        {
-            cam.target = cyclist.Transform.Root;
-        }
+            cam.target = Bicycle();
     }
+
+    private Transform Bicycle() => Required(cyclist, "the riding figure (cyclist)").Transform.Root;
 }

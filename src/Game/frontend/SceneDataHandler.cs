@@ -24,7 +24,9 @@ public class SceneDataHandler : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance)
+        // The accessor may have found this very list before it was created (a scene reading it
+        // while being built): that is no earlier list.
+        if (instance && instance != this)
         {
             Destroy(SceneObject);
             return;

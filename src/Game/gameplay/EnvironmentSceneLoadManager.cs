@@ -38,6 +38,12 @@ public class EnvironmentSceneLoadManager : Behaviour
     {
         AudioListener.Volume = 1f;
         int index = Prefs.GetInt("EnironmentIndex");
+        if ((uint)index >= (uint)sceneName.Length)
+        {
+            // Nothing in the game writes the index: one out of range comes from an edited store.
+            Log.Warning($"Environment index {index} names none of the level's {sceneName.Length} environment scenes; nothing is loaded.");
+            return;
+        }
         StartRoutine(LoadRoutine(sceneName[index]));
     }
 

@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Gameplay;
 
+using HazardRide.Game.Ads;
 using HazardRide.Game.Frontend;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
@@ -121,6 +122,9 @@ public class UIManager : Behaviour, IUpdateOptimizer
         bool saved = Prefs.Save();
         ShowCompletion(Coins, saved);
         CurrentTimer().Enabled = false;
+        if (level_skiped) return;
+        AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Complete");
+        AdsManager.Interstitial_Ad();
     }
 
     private void ShowCompletion(int coins, bool saved)
@@ -164,6 +168,8 @@ public class UIManager : Behaviour, IUpdateOptimizer
         gameManager.m_audio_Source.PlayOneShot(Level_Fail_clip);
         pausePanel.SetActive(false);
         MissionFailedPanel.SetActive(true);
+        AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Failed");
+        AdsManager.Interstitial_Ad();
     }
 
     private static Timerr CurrentTimer() => ActivityManager.Instance.CurrentActivity.GetComponent<Timerr>()!;
@@ -177,6 +183,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
         pausePanel.SetActive(true);
         LevelTimer().Pause_time(true);
         Time.TimeScale = 0f;
+        AdsManager.Interstitial_Ad();
     }
 
     public void Resume()
@@ -205,14 +212,18 @@ public class UIManager : Behaviour, IUpdateOptimizer
         StartRoutine(LoadingScene(DataHandler.scenesData[Prefs.GetInt("Activity")].SceneName));
     }
 
-    /// <summary>Completes the level without finishing it; takes effect at once, and only once.</summary>
+    /// <summary>Completes the level without finishing it; takes effect at once and only once, whatever the rewarded ad that follows does.</summary>
     public void SkipLevel()
     {
         if (level_skiped || Result == LevelResult.Completed) return;
         level_skiped = true;
         ActivityManager.Instance.CurrentActivity.ActivityComplete();
         NextActivityUnlocked();
+        AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Skip");
+        AdsManager.Rewarded_Ad();
     }
+
+    public void RateUs() => AdsManager.Rate_Us();
 
     // ---- small helpers for scene bindings ----
 

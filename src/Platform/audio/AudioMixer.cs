@@ -5,7 +5,8 @@ using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Mixes every playing voice of one engine into interleaved stereo float frames at the output's rate,
-/// resampling each clip from its own rate and its source's pitch (linear interpolation).
+/// resampling each clip from its own rate and its source's pitch (band-limited interpolation), and
+/// sends the sum through the <see cref="MasterBus"/> (master volume, headroom, look-ahead limiter).
 /// <para>
 /// Threading: every member is safe from any thread. The engine thread starts, stops and pauses voices;
 /// a pull-style output calls <see cref="Render"/> from its device thread. One lock guards the voice
@@ -22,6 +23,8 @@ public sealed class AudioMixer : IDisposable
 {
     public const int DefaultSampleRate = 48_000;
     public const int DefaultMaxVoices = 64;
+    /// <summary>Seconds a stopped sound takes to fall silent: short enough to read as a stop, long enough not to click.</summary>
+    public const float StopSeconds = 0.005f;
 
     private readonly object sync = new();
     private readonly Engine engine;
@@ -29,6 +32,7 @@ public sealed class AudioMixer : IDisposable
     private readonly MixerVoice[] voices;
     private IAudioOutput? output;
     private int sampleRate = DefaultSampleRate;
+    private MasterBus bus = new(DefaultSampleRate);
     private float masterVolume = 1f;
     private bool paused;
     private long startCounter;
@@ -49,6 +53,9 @@ public sealed class AudioMixer : IDisposable
 
     /// <summary>Frames per second of the mixed output (the attached output's rate).</summary>
     public int SampleRate { get { lock (sync) return sampleRate; } }
+
+    /// <summary>Frames the master bus's look-ahead delays the sound by.</summary>
+    public int LatencyFrames { get { lock (sync) return bus.LatencyFrames; } }
 
     /// <summary>Most voices that play at once; a new sound beyond that replaces the oldest one-shot.</summary>
     public int MaxVoices => voices.Length;
@@ -79,13 +86,16 @@ public sealed class AudioMixer : IDisposable
             lock (sync)
             {
                 int n = 0;
-                foreach (ref readonly var v in voices.AsSpan()) if (v.Clip is not null) n++;
+                foreach (ref readonly var v in voices.AsSpan()) if (v.Clip is not null && !v.Tail) n++;
                 return n;
             }
         }
     }
 
     public IAudioOutput? Output { get { lock (sync) return output; } }
+
+    /// <summary>Where three-dimensional sources are heard from (set by the enabled <see cref="AudioListener"/>).</summary>
+    internal AudioListener? Listener { get; set; }
 
     /// <summary>
     /// Puts a sound device behind the mixer (null detaches it and goes back to headless playback).
@@ -98,16 +108,20 @@ public sealed class AudioMixer : IDisposable
         lock (sync)
         {
             output = device;
-            sampleRate = device?.SampleRate ?? DefaultSampleRate;
+            int rate = device?.SampleRate ?? DefaultSampleRate;
+            if (rate != sampleRate || bus.SampleRate != rate) bus = new MasterBus(rate);
+            sampleRate = rate;
             headlessFrames = 0;
         }
     }
 
     /// <summary>
     /// Mixes the next <c>buffer.Length / 2</c> frames into <paramref name="buffer"/> (interleaved left,
-    /// right; overwritten) and moves playback on by as much. Output is limited to −1..1.
+    /// right; overwritten) and moves playback on by as much. Output stays below
+    /// <see cref="MasterBus.Ceiling"/> and is <see cref="LatencyFrames"/> late. When
+    /// <paramref name="gainTrace"/> is given it receives the limiter's gain of each frame (a meter).
     /// </summary>
-    public void Render(Span<float> buffer)
+    public void Render(Span<float> buffer, Span<float> gainTrace = default)
     {
         if ((buffer.Length & 1) != 0) throw new ArgumentException("an interleaved stereo buffer has an even number of samples", nameof(buffer));
         buffer.Clear();
@@ -123,7 +137,7 @@ public sealed class AudioMixer : IDisposable
                 if (v.Clip is null || v.Paused) continue;
                 if (!VoiceMixing.Mix(ref v, buffer, frames, rate)) Free(ref v);
             }
-            VoiceMixing.Finish(buffer, masterVolume);
+            bus.Process(buffer, masterVolume, gainTrace);
         }
     }
 
@@ -145,6 +159,7 @@ public sealed class AudioMixer : IDisposable
 
     private void OnFrameEnd(float unscaledDt)
     {
+        PlaceSpatialSources();
         var device = Output;
         if (device is not null) { device.Update(this); return; }
         double due;
@@ -157,10 +172,40 @@ public sealed class AudioMixer : IDisposable
         Skip((int)Math.Min(due, int.MaxValue));
     }
 
+    /// <summary>Turns where each three-dimensional source stands into its two side gains, for the blocks up to the next frame.</summary>
+    private void PlaceSpatialSources()
+    {
+        lock (sync)
+            for (int i = 0; i < voices.Length; i++)
+                if (voices[i].Owner is AudioSource source) Place(source);
+    }
+
+    /// <summary>Sets a source's side gains from where it stands as heard from the listener (engine thread).</summary>
+    private void Place(AudioSource source)
+    {
+        var listener = Listener;
+        float blend = source.SpatialBlend;
+        if (blend <= 0f || listener is null || !listener || !listener.IsActiveAndEnabled || !source)
+        {
+            source.spatialLeft = source.spatialRight = 1f;
+            return;
+        }
+        var ear = listener.Transform;
+        Vector3 local = ear.InverseTransformDirection(source.Transform.Position - ear.Position);
+        float distance = local.magnitude;
+        float fall = source.MinDistance / Maths.Clamp(distance, source.MinDistance, source.MaxDistance);
+        // A soft pan law: a sound to one side stays a little in the other ear, as it does in a room.
+        float side = distance > 1e-4f ? Maths.Clamp(local.x / distance, -1f, 1f) : 0f;
+        float left = fall * (side > 0f ? 1f - 0.6f * side : 1f);
+        float right = fall * (side < 0f ? 1f + 0.6f * side : 1f);
+        source.spatialLeft = 1f + (left - 1f) * blend;
+        source.spatialRight = 1f + (right - 1f) * blend;
+    }
+
     // ---- voice table, used by AudioSource ----
 
-    /// <summary>Starts a voice; returns its slot, or −1 when every slot holds a looping or main voice.</summary>
-    internal int Start(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale, out int generation)
+    /// <summary>Starts a voice; returns its slot, or −1 when every slot holds a main voice (fading ones are replaced like one-shots).</summary>
+    internal int Start(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale, out int generation, float fadeIn = 0f)
     {
         lock (sync)
         {
@@ -175,10 +220,13 @@ public sealed class AudioMixer : IDisposable
             }
             ref var v = ref voices[slot];
             int gen = v.Generation + 1;
+            // A new sound starts from where its source stands, not from last frame's idea of it.
+            Place(owner);
             v = new MixerVoice
             {
                 Clip = clip, Owner = owner, OneShot = oneShot, VolumeScale = volumeScale,
                 Fresh = true, Generation = gen, Started = ++startCounter,
+                Fade = fadeIn > 0f ? 0f : 1f, FadeRate = fadeIn > 0f ? 1f / fadeIn : 0f,
             };
             generation = gen;
             return slot;
@@ -189,21 +237,32 @@ public sealed class AudioMixer : IDisposable
     {
         int best = -1;
         for (int i = 0; i < voices.Length; i++)
-            if (voices[i].OneShot && (best < 0 || voices[i].Started < voices[best].Started)) best = i;
+            if ((voices[i].OneShot || voices[i].Releasing) && (best < 0 || voices[i].Started < voices[best].Started)) best = i;
         return best;
     }
 
-    internal void Stop(int slot, int generation)
+    /// <summary>Stops a voice at once, or lets it fade out over <paramref name="fadeOut"/> seconds and end by itself.</summary>
+    internal void Stop(int slot, int generation, float fadeOut = 0f)
     {
-        lock (sync) if (Owns(slot, generation)) Free(ref voices[slot]);
+        lock (sync)
+        {
+            if (!Owns(slot, generation)) return;
+            ref var v = ref voices[slot];
+            if (fadeOut <= 0f) { Silence(ref v); return; }
+            if (v.Paused) { Free(ref v); return; }
+            // From here on it is a sound of the past: it may be replaced like a one-shot.
+            v.Releasing = true;
+            v.FadeRate = -1f / fadeOut;
+            v.Generation++;
+        }
     }
 
-    /// <summary>Stops every voice of a source: its clip and its one-shots.</summary>
-    internal void StopAll(AudioSource owner)
+    /// <summary>Stops every voice of a source: its clip and its one-shots; fading voices too unless <paramref name="keepFading"/>.</summary>
+    internal void StopAll(AudioSource owner, bool keepFading = false)
     {
         lock (sync)
             for (int i = 0; i < voices.Length; i++)
-                if (ReferenceEquals(voices[i].Owner, owner)) Free(ref voices[i]);
+                if (ReferenceEquals(voices[i].Owner, owner) && !(keepFading && voices[i].Releasing)) Silence(ref voices[i]);
     }
 
     internal void SetPaused(AudioSource owner, bool pause)
@@ -228,6 +287,16 @@ public sealed class AudioMixer : IDisposable
 
     private bool Owns(int slot, int generation) =>
         (uint)slot < (uint)voices.Length && voices[slot].Generation == generation && voices[slot].Clip is not null;
+
+    /// <summary>Stops a voice: a sounding one leaves a tail of <see cref="StopSeconds"/>, a paused or silent one goes at once.</summary>
+    private static void Silence(ref MixerVoice v)
+    {
+        if (v.Tail) return;
+        if (v.Paused || v.Fresh || (v.GainLeft == 0f && v.GainRight == 0f)) { Free(ref v); return; }
+        v.Tail = v.Releasing = true;
+        v.FadeRate = -1f / StopSeconds;
+        v.Generation++;
+    }
 
     private static void Free(ref MixerVoice v)
     {

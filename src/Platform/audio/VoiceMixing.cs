@@ -1,8 +1,17 @@
 namespace HazardRide.Platform.Audio;
 
-/// <summary>The inner loops of the mixer: resampling one voice into the block, and the master stage.</summary>
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+/// <summary>
+/// The inner loop of the mixer: one voice into the block. A clip at the output's rate and pitch 1 is
+/// copied frame for frame; anything else is resampled through <see cref="SincKernel"/>. Near the
+/// ends of a clip the taps outside it read silence, or the other end when the voice loops.
+/// </summary>
 internal static class VoiceMixing
 {
+    private const int Taps = SincKernel.Taps, Before = SincKernel.Half - 1, After = SincKernel.Half;
+
     /// <summary>Adds one voice into <paramref name="output"/>; false when the voice reached its end.</summary>
     public static unsafe bool Mix(ref MixerVoice v, Span<float> output, int frames, int outputRate)
     {
@@ -11,16 +20,31 @@ internal static class VoiceMixing
         if (length == 0) return false;
         bool loop = !v.OneShot && v.Owner!.loop;
         double step = Step(in v, clip, outputRate);
-        Gains(in v, out float targetLeft, out float targetRight);
-        float gl = v.Fresh ? targetLeft : v.GainLeft;
-        float gr = v.Fresh ? targetRight : v.GainRight;
+        // A fade is followed block by block: the gain ramps linearly across each block towards the
+        // fade's value at its end, a few hundredths of a second a segment.
+        float fadeFrom = FadeCurve(v.Fade);
+        bool faded = AdvanceFade(ref v, frames, outputRate);
+        Gains(in v, out float left, out float right);
+        float fadeTo = FadeCurve(v.Fade);
+        float targetLeft = left * fadeTo, targetRight = right * fadeTo;
+        float gl = v.Fresh ? left * fadeFrom : v.GainLeft;
+        float gr = v.Fresh ? right * fadeFrom : v.GainRight;
         float dgl = (targetLeft - gl) / frames, dgr = (targetRight - gr) / frames;
+        if (gl == 0f && gr == 0f && targetLeft == 0f && targetRight == 0f)
+        {
+            // Silent all through the block (a loop turned down, a muted source): only move it on.
+            v.Fresh = false;
+            v.GainLeft = v.GainRight = 0f;
+            return MoveOn(ref v, clip, frames * step) && !faded;
+        }
         double pos = v.Position;
-        bool stereo = clip.Channels == 2;
+        int channels = clip.Channels;
         bool alive = true;
         int i = 0;
+        float* edge = stackalloc float[2 * Taps];
 
         fixed (float* src = clip.data)
+        fixed (float* table = channels == 1 ? SincKernel.Table : SincKernel.StereoTable)
         fixed (float* dstBase = output)
         {
             float* dst = dstBase;
@@ -31,56 +55,57 @@ internal static class VoiceMixing
                     if (!loop) { alive = false; break; }
                     pos %= length;
                 }
-                // Frames that can be read with idx + 1 inside the clip, one kept in hand against rounding.
-                int run = frames - i;
-                double room = step > 0 ? Math.Ceiling((length - 1 - pos) / step) - 1 : pos < length - 1 ? run : 0;
-                if (room < run) run = room <= 0 ? 0 : (int)room;
+                int idx = (int)pos;
+                if (step == 1.0 && pos == idx)
+                {
+                    // Same rate, whole frames: nothing to interpolate.
+                    int copy = Math.Min(frames - i, length - idx);
+                    float* s = src + idx * channels;
+                    for (int k = 0; k < copy; k++)
+                    {
+                        float l = s[0], r = s[channels - 1];
+                        dst[0] += l * gl;
+                        dst[1] += r * gr;
+                        s += channels; dst += 2; gl += dgl; gr += dgr;
+                    }
+                    i += copy;
+                    pos += copy;
+                    continue;
+                }
+
+                // Frames whose taps all lie inside the clip, one kept in hand against rounding.
+                int run = 0;
+                if (idx >= Before && idx + After < length)
+                {
+                    double room = step > 0 ? Math.Floor((length - 1 - After - pos) / step) : frames;
+                    run = (int)Math.Min(frames - i, Math.Max(0, room));
+                }
                 if (run > 0)
                 {
-                    if (stereo)
+                    for (int k = 0; k < run; k++)
                     {
-                        for (int k = 0; k < run; k++)
-                        {
-                            int idx = (int)pos;
-                            float f = (float)(pos - idx);
-                            float* s = src + idx * 2;
-                            dst[0] += (s[0] + (s[2] - s[0]) * f) * gl;
-                            dst[1] += (s[1] + (s[3] - s[1]) * f) * gr;
-                            dst += 2; pos += step; gl += dgl; gr += dgr;
-                        }
-                    }
-                    else
-                    {
-                        for (int k = 0; k < run; k++)
-                        {
-                            int idx = (int)pos;
-                            float f = (float)(pos - idx);
-                            float a = src[idx];
-                            float s = a + (src[idx + 1] - a) * f;
-                            dst[0] += s * gl;
-                            dst[1] += s * gr;
-                            dst += 2; pos += step; gl += dgl; gr += dgr;
-                        }
+                        int at = (int)pos;
+                        Interpolate(src + (at - Before) * channels, channels, table, pos - at, out float l, out float r);
+                        dst[0] += l * gl;
+                        dst[1] += r * gr;
+                        dst += 2; pos += step; gl += dgl; gr += dgr;
                     }
                     i += run;
                     continue;
                 }
-                // The last frame: interpolate towards the start when looping, else hold it.
+
+                // One frame near an end: gather its taps, wrapped or silent outside the clip.
+                for (int j = 0; j < Taps; j++)
                 {
-                    int idx = (int)pos;
-                    float f = (float)(pos - idx);
-                    int next = idx + 1 < length ? idx + 1 : loop ? 0 : idx;
-                    if (stereo)
-                    {
-                        dst[0] += (src[idx * 2] + (src[next * 2] - src[idx * 2]) * f) * gl;
-                        dst[1] += (src[idx * 2 + 1] + (src[next * 2 + 1] - src[idx * 2 + 1]) * f) * gr;
-                    }
-                    else
-                    {
-                        float s = src[idx] + (src[next] - src[idx]) * f;
-                        dst[0] += s * gl;
-                        dst[1] += s * gr;
-                    }
+                    int f = idx - Before + j;
+                    bool inside = (uint)f < (uint)length;
+                    if (!inside && loop) { f %= length; if (f < 0) f += length; inside = true; }
+                    for (int c = 0; c < channels; c++) edge[j * channels + c] = inside ? src[f * channels + c] : 0f;
+                }
+                {
+                    Interpolate(edge, channels, table, pos - idx, out float l, out float r);
+                    dst[0] += l * gl;
+                    dst[1] += r * gr;
                     dst += 2; pos += step; gl += dgl; gr += dgr;
                     i++;
                 }
@@ -90,7 +115,81 @@ internal static class VoiceMixing
         v.GainLeft = targetLeft;
         v.GainRight = targetRight;
         v.Fresh = false;
-        return alive;
+        return alive && !faded;
+    }
+
+    /// <summary>Moves the voice's fade on by a block; true when a fade-out has reached silence.</summary>
+    private static bool AdvanceFade(ref MixerVoice v, int frames, int outputRate)
+    {
+        if (v.FadeRate == 0f) return false;
+        v.Fade = Math.Clamp(v.Fade + v.FadeRate * frames / outputRate, 0f, 1f);
+        if (v.Fade >= 1f && v.FadeRate > 0f) v.FadeRate = 0f;
+        return v.Releasing && v.Fade <= 0f;
+    }
+
+    /// <summary>Equal-power fade: a fade-out over a fade-in of another sound keeps the loudness.</summary>
+    private static float FadeCurve(float fade) => fade >= 1f ? 1f : MathF.Sin(fade * (MathF.PI / 2f));
+
+    /// <summary>
+    /// One output frame from <see cref="Taps"/> clip frames starting at <paramref name="taps"/>,
+    /// <paramref name="frac"/> of a frame past tap <see cref="Before"/>: the two nearest rows of the
+    /// kernel blended, then one dot product per channel. <paramref name="table"/> is the kernel for
+    /// the clip's channel count.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Interpolate(float* taps, int channels, float* table, double frac, out float left, out float right)
+    {
+        double phase = frac * SincKernel.Phases;
+        int p = (int)phase;
+        float w = (float)(phase - p);
+        int row = Taps * channels;
+        float* a = table + p * row;
+        float* b = a + row;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var weight = Vector256.Create(w);
+            if (channels == 1)
+            {
+                var a0 = Vector256.Load(a); var a1 = Vector256.Load(a + 8);
+                var c0 = a0 + (Vector256.Load(b) - a0) * weight;
+                var c1 = a1 + (Vector256.Load(b + 8) - a1) * weight;
+                left = right = Vector256.Sum(c0 * Vector256.Load(taps) + c1 * Vector256.Load(taps + 8));
+                return;
+            }
+            var sum = Vector256<float>.Zero;
+            for (int k = 0; k < 2 * Taps; k += 8)
+            {
+                var ak = Vector256.Load(a + k);
+                sum += (ak + (Vector256.Load(b + k) - ak) * weight) * Vector256.Load(taps + k);
+            }
+            // Lanes alternate left, right: fold to four, then to two.
+            var four = sum.GetLower() + sum.GetUpper();
+            var two = four + Vector128.Shuffle(four, Vector128.Create(2, 3, 0, 1));
+            left = two.GetElement(0);
+            right = two.GetElement(1);
+            return;
+        }
+        if (channels == 1)
+        {
+            float sa = 0f, sb = 0f;
+            for (int j = 0; j < Taps; j++)
+            {
+                float x = taps[j];
+                sa += a[j] * x;
+                sb += b[j] * x;
+            }
+            left = right = sa + (sb - sa) * w;
+            return;
+        }
+        float la = 0f, lb = 0f, ra = 0f, rb = 0f;
+        for (int j = 0; j < 2 * Taps; j += 2)
+        {
+            float xl = taps[j], xr = taps[j + 1];
+            la += a[j] * xl; lb += b[j] * xl;
+            ra += a[j + 1] * xr; rb += b[j + 1] * xr;
+        }
+        left = la + (lb - la) * w;
+        right = ra + (rb - ra) * w;
     }
 
     /// <summary>Moves a voice on without sound; false when it reached its end.</summary>
@@ -99,7 +198,14 @@ internal static class VoiceMixing
         var clip = v.Clip!;
         int length = clip.FrameCount;
         if (length == 0) return false;
-        double pos = v.Position + Step(in v, clip, outputRate) * frames;
+        if (AdvanceFade(ref v, frames, outputRate)) return false;
+        return MoveOn(ref v, clip, Step(in v, clip, outputRate) * frames);
+    }
+
+    private static bool MoveOn(ref MixerVoice v, AudioClip clip, double by)
+    {
+        int length = clip.FrameCount;
+        double pos = v.Position + by;
         if (pos >= length)
         {
             bool loop = !v.OneShot && v.Owner!.loop;
@@ -108,16 +214,6 @@ internal static class VoiceMixing
         }
         v.Position = pos;
         return true;
-    }
-
-    /// <summary>Master volume, then a hard limit to −1..1.</summary>
-    public static void Finish(Span<float> buffer, float master)
-    {
-        for (int i = 0; i < buffer.Length; i++)
-        {
-            float s = buffer[i] * master;
-            buffer[i] = s > 1f ? 1f : s < -1f ? -1f : s;
-        }
     }
 
     private static double Step(in MixerVoice v, AudioClip clip, int outputRate) =>
@@ -129,7 +225,7 @@ internal static class VoiceMixing
         var o = v.Owner!;
         float g = o.mute ? 0f : o.volume * v.VolumeScale;
         float pan = o.pan;
-        left = g * (pan > 0f ? 1f - pan : 1f);
-        right = g * (pan < 0f ? 1f + pan : 1f);
+        left = g * (pan > 0f ? 1f - pan : 1f) * o.spatialLeft;
+        right = g * (pan < 0f ? 1f + pan : 1f) * o.spatialRight;
     }
 }

@@ -80,6 +80,8 @@ public sealed class Engine : IDisposable
     public Settings Settings { get; set; }
     public SeededRandom Random { get; }
     public FrameStats Stats { get; } = new();
+    /// <summary>What the main thread is doing, for the watchdog; the program notes its own drawing here too.</summary>
+    public MainThreadActivity Activity { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
 
@@ -123,7 +125,9 @@ public sealed class Engine : IDisposable
         double scaled = Math.Min(raw, time.MaximumDeltaTime) * time.TimeScale;
         time.FrameDeltaTime = (float)scaled;
 
+        Activity.BeginFrame(time.FrameCount);
         RunHooks(FramePhase.Input, time.UnscaledDeltaTime);
+        Activity.Enter("loading scenes");
         Scenes.ProcessPending();
         Lifecycle.RunStarts();
 
@@ -141,6 +145,7 @@ public sealed class Engine : IDisposable
             time.GameTimeExact = physicsStartTime + steps * fixedDt;
             Lifecycle.RunStarts();
             Lifecycle.Dispatch(Lifecycle.Physics);
+            Activity.Enter("physics-step routines");
             Routines.RunPhysicsStep();
             RunHooks(FramePhase.PhysicsWorld, (float)fixedDt);
             RunHooks(FramePhase.PhysicsReports, (float)fixedDt);
@@ -150,14 +155,18 @@ public sealed class Engine : IDisposable
         if (Stats.Enabled) Stats.PhysicsTicks = Stopwatch.GetTimestamp() - p0;
 
         Lifecycle.Dispatch(Lifecycle.Frame);
+        Activity.Enter("routines");
         Routines.RunFrame();
         RunHooks(FramePhase.Animation, time.FrameDeltaTime);
         Lifecycle.Dispatch(Lifecycle.AfterFrame);
         RunHooks(FramePhase.Draw, time.UnscaledDeltaTime);
+        Activity.Enter("destroying objects");
         ProcessDestroyQueue();
         // One write per frame however many keys changed, so related changes (an unlock and the
         // coins of the same finish) land together or not at all.
+        Activity.Enter("saving preferences");
         Prefs.SaveFrameChanges();
+        Activity.Enter("between frames");
 
         if (Stats.Enabled)
         {
@@ -167,8 +176,11 @@ public sealed class Engine : IDisposable
         }
     }
 
+    private static readonly string[] HookSteps = Enum.GetNames<FramePhase>().Select(n => $"the {n} hooks").ToArray();
+
     private void RunHooks(FramePhase phase, float dt)
     {
+        Activity.Enter(HookSteps[(int)phase]);
         var list = hooks[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {

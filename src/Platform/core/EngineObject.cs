@@ -42,6 +42,18 @@ public abstract class EngineObject
         Engine.Current.QueueDestroy(obj!, delaySeconds);
     }
 
+    /// <summary>
+    /// The instance a scene reference points at. An unset or destroyed reference stops the calling
+    /// operation right there with a <see cref="MissingReferenceException"/> naming
+    /// <paramref name="what"/>; the engine logs it and the frame goes on.
+    /// </summary>
+    public static T Required<T>(T? reference, string what) where T : EngineObject
+    {
+        if (reference is null) throw new MissingReferenceException(what);
+        if (reference.destroyed) throw new MissingReferenceException(reference);
+        return reference;
+    }
+
     /// <summary>Using a destroyed object stops the operation that meets it, as a missing reference does.</summary>
     protected void ThrowIfDestroyed()
     {

@@ -185,13 +185,19 @@ internal sealed class Lifecycle
 
     public void Call(Component c, string step, Action<Component> body)
     {
+        // Steps nest (a creation step that builds objects); the outer one is noted again after.
+        var outer = engine.Activity.Save();
+        engine.Activity.Enter(step, c);
         try { body(c); }
         catch (Exception ex) { engine.Log.Exception(c, step, ex); }
+        finally { engine.Activity.Restore(outer); }
     }
 
     public void Dispatch(DispatchSet set)
     {
         int kind = set.Kind;
+        string step = kind == 0 ? "OnPhysicsStep" : kind == 1 ? "OnFrame" : "OnAfterFrame";
+        var activity = engine.Activity;
         set.BeginIteration();
         var items = set.Items;
         int n = set.Count;
@@ -199,6 +205,7 @@ internal sealed class Lifecycle
         {
             var c = items[i];
             if (c is null) continue;
+            activity.Enter(step, c);
             try
             {
                 switch (kind)
@@ -210,7 +217,7 @@ internal sealed class Lifecycle
             }
             catch (Exception ex)
             {
-                engine.Log.Exception(c, kind == 0 ? "OnPhysicsStep" : kind == 1 ? "OnFrame" : "OnAfterFrame", ex);
+                engine.Log.Exception(c, step, ex);
             }
         }
         set.EndIteration();

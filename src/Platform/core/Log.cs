@@ -52,12 +52,12 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() { lock (lines) lines.Clear(); }
 }
 
-/// <summary>An engine's log: three levels, any number of sinks, one switch that silences everything.</summary>
+/// <summary>An engine's log: three levels, any number of sinks, one switch that silences the game's lines.</summary>
 public sealed class Logger
 {
     private readonly List<ILogSink> sinks = new();
 
-    /// <summary>When false, nothing is written anywhere.</summary>
+    /// <summary>When false, nothing the game writes goes anywhere (device lines still do, see <see cref="WriteDevice"/>).</summary>
     public bool Enabled { get; set; } = true;
 
     public void AddSink(ILogSink sink) { lock (sinks) sinks.Add(sink); }
@@ -70,9 +70,20 @@ public sealed class Logger
     internal void Exception(Component c, string step, Exception ex) =>
         Error($"{c.GetType().Name} on '{c.Name}' failed in {step}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
+    /// <summary>
+    /// A line of the device and its services (on a phone, the system's own log, such as a
+    /// watchdog's report): the game's switch does not silence it.
+    /// </summary>
+    public void WriteDevice(LogLevel level, string message) => WriteToSinks(level, message);
+
     public void Write(LogLevel level, string message)
     {
         if (!Enabled) return;
+        WriteToSinks(level, message);
+    }
+
+    private void WriteToSinks(LogLevel level, string message)
+    {
         ILogSink[] copy;
         lock (sinks) copy = sinks.ToArray();
         foreach (var s in copy) s.Write(level, message);

@@ -33,7 +33,9 @@ internal sealed class RoutineScheduler(Engine engine)
         r.stack.Push(body);
         (owner.routines ??= new()).Add(r);
         running.Add(r);
+        var outer = engine.Activity.Save();
         Advance(r);
+        engine.Activity.Restore(outer);
         return r;
     }
 
@@ -103,6 +105,7 @@ internal sealed class RoutineScheduler(Engine engine)
 
     private void Advance(Routine r)
     {
+        engine.Activity.Enter("a routine", r.Owner);
         r.stampFrame = engine.Time.FrameCount;
         r.stampStep = engine.Time.PhysicsStepCount;
         while (!r.IsDone)
@@ -116,6 +119,8 @@ internal sealed class RoutineScheduler(Engine engine)
                 Finish(r);
                 return;
             }
+            // The step may have ended the routine itself: stopped it, or deactivated or destroyed its owner.
+            if (r.IsDone) return;
             if (!more)
             {
                 r.stack.Pop();

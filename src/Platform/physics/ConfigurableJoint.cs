@@ -33,6 +33,7 @@ public sealed class ConfigurableJoint : Component
     internal PhysicsWorld? world;
     internal JointConstraints? built;
     internal bool dirty = true, drivesDirty = true;
+    private RestPose? capturedRest;
 
     /// <summary>The other body, or null to join to the world.</summary>
     public Rigidbody? ConnectedBody { get => connectedBody; set { if (!ReferenceEquals(connectedBody, value)) { connectedBody = value; dirty = true; } } }
@@ -149,6 +150,21 @@ public sealed class ConfigurableJoint : Component
     /// <summary>The body on the joint's own object.</summary>
     public Rigidbody? Body => GetComponent<Rigidbody>();
 
+    /// <summary>
+    /// Takes the two objects' poses right now as the rest pose the joint is built with, instead of
+    /// their pose at the next physics step. A figure that is posed after its joints were set up
+    /// (a ragdoll taking a rider's pose in the same frame) keeps the joints of the pose it was
+    /// made in. The capture is used by the next build only; without a body on this object it does
+    /// nothing.
+    /// </summary>
+    public void CaptureRestPose()
+    {
+        var own = Body;
+        if (own is null) return;
+        capturedRest = RestPose.Capture(own, connectedBody);
+        dirty = true;
+    }
+
     private void SetStructure(ref Vector3 field, Vector3 value, string what)
     {
         if (!PhysicsGuard.Finite(value, this, what) || field.Equals(value)) return;
@@ -203,6 +219,20 @@ public sealed class ConfigurableJoint : Component
 
     // ---- world plumbing ----
 
+    /// <summary>
+    /// A joined body's centre of mass moved (its colliders or mass changed). The solver holds the
+    /// joint relative to the centres, so the joint is built again from the poses it was built in.
+    /// </summary>
+    internal void CentreOfMassMoved(Rigidbody rb)
+    {
+        var own = built?.Own ?? Body;
+        if (own is null || (!ReferenceEquals(rb, own) && !ReferenceEquals(rb, connectedBody))) return;
+        var basis = capturedRest ?? built?.Rest;
+        if (basis is null) return;      // not built yet: the build will see the new centre
+        capturedRest = basis.Value.WithCentresOf(own, connectedBody);
+        dirty = true;
+    }
+
     internal void BodyRemoved(Rigidbody rb)
     {
         if (built is null) return;
@@ -224,7 +254,8 @@ public sealed class ConfigurableJoint : Component
         if (dirty || built is null || built.SubstepLength != h)
         {
             Teardown();
-            built = new JointConstraints(this, w, own!, connectedBody, h);
+            built = new JointConstraints(this, w, own!, connectedBody, h, capturedRest);
+            capturedRest = null;
             dirty = false;
             drivesDirty = true;
         }
@@ -259,6 +290,6 @@ public sealed class ConfigurableJoint : Component
 
     protected internal override void OnCloned()
     {
-        world = null; built = null; dirty = true; drivesDirty = true;
+        world = null; built = null; dirty = true; drivesDirty = true; capturedRest = null;
     }
 }

@@ -32,7 +32,12 @@ internal sealed class JointConstraints
     private readonly LinearAxisServo?[] linearServos = new LinearAxisServo?[3];
     private bool removed;
 
-    public JointConstraints(ConfigurableJoint joint, PhysicsWorld world, Rigidbody own, Rigidbody? connected, float substepLength)
+    /// <summary>
+    /// Builds the constraints from the bodies' poses now, or from <paramref name="restPose"/> when the
+    /// joint captured one: the Jitter2 bodies then stand in that pose while the constraints take
+    /// their frames, and go back to where they are afterwards.
+    /// </summary>
+    public JointConstraints(ConfigurableJoint joint, PhysicsWorld world, Rigidbody own, Rigidbody? connected, float substepLength, RestPose? restPose = null)
     {
         SubstepLength = substepLength;
         this.joint = joint;
@@ -45,34 +50,59 @@ internal sealed class JointConstraints
         body1 = ownIsBody2 ? other : ownBody;
         body2 = ownIsBody2 ? ownBody : other;
 
-        // The joint frame in world space.
-        var t = joint.Transform;
-        Vector3 x = (joint.ConfiguredInWorldSpace ? joint.Axis : t.TransformDirection(joint.Axis)).normalized;
-        Vector3 y = joint.ConfiguredInWorldSpace ? joint.SecondaryAxis : t.TransformDirection(joint.SecondaryAxis);
-        Vector3 z = Vector3.Cross(x, y);
-        if (z.sqrMagnitude < 1e-10f) z = Vector3.Cross(x, MathF.Abs(x.y) < 0.9f ? Vector3.up : Vector3.right);
-        z = z.normalized;
-        y = Vector3.Cross(z, x).normalized;
-        jointWorld0 = Quaternion.FromBasis(x, y, z);
-        Vector3[] axes = { x, y, z };
+        ObjectPose ownPose = restPose?.Own ?? ObjectPose.Of(joint.Transform);
+        ObjectPose otherPose = connected is null ? default : restPose?.Other ?? ObjectPose.Of(connected.Transform);
+        Rest = restPose ?? RestPose.Capture(own, connected);
+        JVector ownAt = ownBody.Position, otherAt = other.Position;
+        JQuaternion ownTurn = ownBody.Orientation, otherTurn = other.Orientation;
+        if (restPose is { } captured)
+        {
+            ownBody.Position = captured.OwnCentre.ToJ();
+            ownBody.Orientation = captured.Own.Rotation.ToJ();
+            if (connected is not null)
+            {
+                other.Position = captured.OtherCentre.ToJ();
+                other.Orientation = captured.Other.Rotation.ToJ();
+            }
+        }
+        try
+        {
+            // The joint frame in world space.
+            Vector3 x = (joint.ConfiguredInWorldSpace ? joint.Axis : ownPose.Direction(joint.Axis)).normalized;
+            Vector3 y = joint.ConfiguredInWorldSpace ? joint.SecondaryAxis : ownPose.Direction(joint.SecondaryAxis);
+            Vector3 z = Vector3.Cross(x, y);
+            if (z.sqrMagnitude < 1e-10f) z = Vector3.Cross(x, MathF.Abs(x.y) < 0.9f ? Vector3.up : Vector3.right);
+            z = z.normalized;
+            y = Vector3.Cross(z, x).normalized;
+            jointWorld0 = Quaternion.FromBasis(x, y, z);
+            Vector3[] axes = { x, y, z };
 
-        Vector3 ownAnchor = t.TransformPoint(joint.Anchor);
-        Vector3 otherAnchor = joint.AutoConfigureConnectedAnchor ? ownAnchor
-            : connected is not null ? connected.Transform.TransformPoint(joint.ConnectedAnchor) : joint.ConnectedAnchor;
-        Vector3 anchor1 = ownIsBody2 ? otherAnchor : ownAnchor;
-        Vector3 anchor2 = ownIsBody2 ? ownAnchor : otherAnchor;
+            Vector3 ownAnchor = ownPose.Point(joint.Anchor);
+            Vector3 otherAnchor = joint.AutoConfigureConnectedAnchor ? ownAnchor
+                : connected is not null ? otherPose.Point(joint.ConnectedAnchor) : joint.ConnectedAnchor;
+            Vector3 anchor1 = ownIsBody2 ? otherAnchor : ownAnchor;
+            Vector3 anchor2 = ownIsBody2 ? ownAnchor : otherAnchor;
 
-        Quaternion q1 = body1.Orientation.ToQ(), q2 = body2.Orientation.ToQ();
-        rest = Quaternion.Inverse(q1) * q2;
-        relA = Quaternion.Inverse(q1) * jointWorld0;
-        relB = Quaternion.Inverse(jointWorld0) * q2;
-        localAnchor1 = Quaternion.Inverse(q1) * (anchor1 - body1.Position.ToV());
-        localAnchor2 = Quaternion.Inverse(q2) * (anchor2 - body2.Position.ToV());
+            Quaternion q1 = body1.Orientation.ToQ(), q2 = body2.Orientation.ToQ();
+            rest = Quaternion.Inverse(q1) * q2;
+            relA = Quaternion.Inverse(q1) * jointWorld0;
+            relB = Quaternion.Inverse(jointWorld0) * q2;
+            localAnchor1 = Quaternion.Inverse(q1) * (anchor1 - body1.Position.ToV());
+            localAnchor2 = Quaternion.Inverse(q2) * (anchor2 - body2.Position.ToV());
 
-        JointMotion[] linear = { joint.XMotion, joint.YMotion, joint.ZMotion };
-        linearLocked = BuildLinear(w, linear, axes, anchor1, anchor2);
-        angularLocked = BuildAngular(w, axes);
-        BuildDrives(w, axes, anchor1, anchor2);
+            JointMotion[] linear = { joint.XMotion, joint.YMotion, joint.ZMotion };
+            linearLocked = BuildLinear(w, linear, axes, anchor1, anchor2);
+            angularLocked = BuildAngular(w, axes);
+            BuildDrives(w, axes, anchor1, anchor2);
+        }
+        finally
+        {
+            if (restPose is not null)
+            {
+                ownBody.Position = ownAt; ownBody.Orientation = ownTurn;
+                if (connected is not null) { other.Position = otherAt; other.Orientation = otherTurn; }
+            }
+        }
 
         if (!joint.EnableCollision && connected is not null)
         {
@@ -83,6 +113,9 @@ internal sealed class JointConstraints
 
     /// <summary>The substep length the soft limits were built for (a change of step length rebuilds the joint).</summary>
     public float SubstepLength { get; }
+
+    /// <summary>The poses the joint was built in.</summary>
+    public RestPose Rest { get; }
 
     /// <summary>The body on the joint's own object.</summary>
     public Rigidbody Own => own;

@@ -316,7 +316,10 @@ public sealed class PhysicsWorld : IDisposable
                 foreach (var shape in scratch) pieces.Add((c, shape));
         }
         var inertia = MassProperties.Compute(rb, pieces, out Vector3 com);
+        bool centreMoved = com != rb.comBody;
         rb.comBody = com;
+        if (centreMoved)
+            for (int i = 0; i < joints.Count; i++) joints[i].CentreOfMassMoved(rb);
         foreach (var (c, shape) in pieces)
             AddShape(c, jb, shape, MassProperties.CenterOf(c) - com, c.partRotation * c.ShapeRotation);
         jb.SetMassInertia(in inertia, rb.Mass);
@@ -365,8 +368,14 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < joints.Count; i++) joints[i].AfterStep();
         for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
         // Record versions only once every body has written its pose (a body's children move with it).
-        for (int i = 0; i < bodies.Count; i++) bodies[i].chainVersion = ChainVersion(bodies[i].Transform);
+        // A kinematic body the step did not move keeps its old record: when a body above it moved,
+        // the next step sees the change and takes it along.
+        for (int i = 0; i < bodies.Count; i++)
+            if (!IsCarried(bodies[i])) bodies[i].chainVersion = ChainVersion(bodies[i].Transform);
     }
+
+    // A kinematic body not driven by MovePosition: its transform, not the solver, says where it is.
+    private static bool IsCarried(Rigidbody rb) => rb.IsKinematic && !rb.kinematicMoving;
 
     private void UpdateIterations()
     {
@@ -455,7 +464,7 @@ public sealed class PhysicsWorld : IDisposable
     private void WriteBack(Rigidbody rb)
     {
         var jb = rb.body!;
-        if (!jb.IsActive) return;
+        if (!jb.IsActive || IsCarried(rb)) return;
         Quaternion r = jb.Orientation.ToQ();
         Vector3 p = jb.Position.ToV() - r * rb.comBody;
         if (!p.IsFinite || !r.IsFinite)

@@ -2,6 +2,7 @@ namespace HazardRide.Game.Tests.Bicycle;
 
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Gameplay;
 using HazardRide.Game.Tests;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
@@ -29,7 +30,7 @@ public abstract class BikeTest : GameTest
         {
             BikeTestTrack.Ground();
             extras?.Invoke();
-            Bike = BicycleTemplate.Build(start ?? Vector3.zero, Quaternion.identity);
+            Bike = BikeTestTrack.Bicycle(start ?? Vector3.zero);
             if (buttons)
             {
                 var canvas = new SceneObject("HUD");
@@ -49,6 +50,12 @@ public abstract class BikeTest : GameTest
         Controller = Bike.GetComponent<BicycleController>()!;
         Status = Bike.GetComponent<BicycleStatus>()!;
     }
+
+    /// <summary>The level hub the bicycle and its chase camera were handed to.</summary>
+    protected static GameManager Hub => GameManager.Instance;
+
+    /// <summary>The chase camera following the bicycle.</summary>
+    protected static BicycleCamera Chase => Hub.bicycle_camera.GetComponent<BicycleCamera>()!;
 
     protected void Seconds(float s) => Run.Step((int)MathF.Round(s / Frame), Frame);
 

@@ -14,9 +14,8 @@ public sealed class CameraTests : BikeTest
     private void LoadWithCamera(Action? extras = null)
     {
         LoadTrack(extras);
-        var cam = BicycleCameraRig.Build(Bike);
-        chase = cam.GetComponent<BicycleCamera>()!;
-        look = cam.GetComponent<PerfectMouseLook>()!;
+        chase = Chase;
+        look = chase.GetComponent<PerfectMouseLook>()!;
     }
 
     [Fact]
@@ -53,12 +52,13 @@ public sealed class CameraTests : BikeTest
     {
         LoadWithCamera();
         Seconds(2f);
+        // 10 m below its wanted height, with the default damping 2 and physics steps of 0.02 s, it
+        // rises 10 × 2 × 0.02 = 0.4 m in a frame (the frame time, 1/60 s, would give 0.33 m).
+        Assert.Equal((2f, 0.02f), (chase.heightDamping, Time.FixedDeltaTime));
         float start = chase.Transform.Position.y;
-        float wanted = Position.y + chase.height + 10f;
-        chase.height += 10f;
+        chase.height = start - Position.y + 10f;
         Run.Step(1, Frame);
-        float expected = start + (wanted - start) * chase.heightDamping * Time.FixedDeltaTime;
-        Assert.Equal(expected, chase.Transform.Position.y, 2);
+        Assert.Equal(start + 0.4f, chase.Transform.Position.y, 2);
     }
 
     [Fact]
@@ -148,10 +148,25 @@ public sealed class CameraTests : BikeTest
     }
 
     [Fact]
+    public void A_chase_camera_without_its_drag_look_stops_each_frame_where_it_meets_it_and_says_so()
+    {
+        LoadWithCamera();
+        Seconds(1f);
+        EngineObject.Destroy(look);
+        Run.Step(1, Frame);     // it goes at the end of this frame
+        var before = chase.Transform.Position;
+        Bike.Transform.Position += new Vector3(0f, 0f, 5f);
+        Seconds(0.5f);
+        Assert.Equal(before, chase.Transform.Position);
+        Assert.True(Logs.Contains("BicycleCamera on 'BicycleCamera' failed in OnAfterFrame: MissingReferenceException"));
+    }
+
+    [Fact]
     public void The_stunt_camera_follows_a_point_at_the_frame_box_centre()
     {
         LoadTrack();
         var cam = new SceneObject("Cam");
+        cam.AddComponent<PerfectMouseLook>();
         var stunt = cam.AddComponent<BicycleCamera>();
         stunt.stuntCamera = true;
         stunt.height = 3.5f; stunt.lookAtHeight = 1.73f;

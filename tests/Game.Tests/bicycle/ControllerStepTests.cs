@@ -20,7 +20,7 @@ public sealed class ControllerStepTests : BikeTest
     private void LoadInSpace()
     {
         InputState.For(Engine).Backend = Keys;
-        Run.Load("space", () => Bike = BicycleTemplate.Build(Vector3.zero, Quaternion.identity));
+        Run.Load("space", () => Bike = BikeTestTrack.Bicycle(Vector3.zero));
         Controller = Bike.GetComponent<BicycleController>()!;
         PhysicsWorld.Of(Engine).Gravity = Vector3.zero;
         Controller.wayPointSystem.recordingState = ReadsNothing;
@@ -52,20 +52,37 @@ public sealed class ControllerStepTests : BikeTest
         return Measure(axis) - idle;
     }
 
+    // The level bicycle's acceleration curve gives 380 N at full backward input and 260 N at full
+    // forward input; one physics step lasts 0.02 s.
     [Theory]
-    // rolling forward slowly: backward push (0.5) and brake (2) act together
-    [InlineData(1f, -2.5f)]
-    // rolling forward above the reversing speed: the brake alone
-    [InlineData(4f, -2f)]
-    // rolling backwards slowly: the backward push alone
-    [InlineData(-1f, -0.5f)]
+    // rolling forward slowly: backward push and brake together, (0.5 + 2) × 380 N × 0.02 s
+    [InlineData(1f, -19f)]
+    // rolling forward above the reversing speed: the brake alone, 2 × 380 × 0.02
+    [InlineData(4f, -15.2f)]
+    // rolling backwards slowly: the backward push alone, 0.5 × 380 × 0.02
+    [InlineData(-1f, -3.8f)]
     // rolling backwards fast: nothing
     [InlineData(-3f, 0f)]
-    public void Backward_input_pushes_back_below_the_reversing_speed_and_brakes_while_rolling_forward(float speed, float curveMultiple)
+    public void Backward_input_pushes_back_below_the_reversing_speed_and_brakes_while_rolling_forward(float speed, float momentum)
     {
         LoadInSpace();
-        float expected = curveMultiple * Controller.accelerationCurve.Evaluate(-1f) * Step;
-        Assert.Equal(expected, PushOverOneStep(speed, -1f), 1);
+        Assert.Equal(380f, Controller.accelerationCurve.Evaluate(-1f));
+        Assert.Equal(momentum, PushOverOneStep(speed, -1f), 1);
+    }
+
+    [Theory]
+    [InlineData(true, false, 1f)]    // airborne: no pedalling push
+    [InlineData(true, false, -1f)]   // airborne: no brake, no backward push
+    [InlineData(false, true, 1f)]    // hopping
+    [InlineData(false, true, -1f)]
+    public void In_the_air_and_in_a_hop_the_frame_gets_no_push_and_no_brake_but_the_rear_wheel_is_still_driven(bool airborne, bool hopping, float axis)
+    {
+        LoadInSpace();
+        // Out in space no ground ray hits, so the state set here stays.
+        Controller.isAirborne = airborne;
+        Controller.isBunnyHopping = hopping;
+        Assert.Equal(0f, PushOverOneStep(1f, axis), 2);
+        if (axis > 0f) Assert.True(Vector3.Dot(Controller.rWheelRb.AngularVelocity, Bike.Transform.Right) > 0.5f, "the pedals should still turn the rear wheel");
     }
 
     [Fact]
@@ -76,13 +93,66 @@ public sealed class ControllerStepTests : BikeTest
         Controller.currentTopSpeed = Controller.topSpeed;
         SetForwardSpeed(11.95f);
         Run.Step(1, Step);
-        float relaxed = Controller.topSpeed * Controller.relaxedSpeed;
-        float expected = Controller.topSpeed + (relaxed - Controller.topSpeed) * Step;
-        Assert.Equal(expected, Controller.currentTopSpeed, 4);
+        // From the top speed 12 towards the relaxed 12 × 0.6 = 7.2 by 0.02 of the gap: 12 − 4.8 × 0.02.
+        Assert.Equal(11.904f, Controller.currentTopSpeed, 4);
 
-        // Above the new limit the pedals push nothing; below it they do.
+        // Above the new limit the pedals push nothing; below it they do: 260 N × 0.02 s.
         Assert.Equal(0f, PushOverOneStep(11.95f, 1f), 1);
-        Assert.Equal(Controller.accelerationCurve.Evaluate(1f) * Step, PushOverOneStep(10f, 1f), 1);
+        Assert.Equal(5.2f, PushOverOneStep(10f, 1f), 1);
+    }
+
+    [Theory]
+    // sum of static and dynamic friction → share of the sideways slide kept after one step
+    [InlineData(0f, 0f, 1f)]        // 0: the ratio is infinite and limited to 1, no correction
+    [InlineData(0.3f, 0.2f, 1f)]    // below 1: nothing is taken away
+    [InlineData(0.6f, 0.4f, 1f)]    // exactly 1
+    [InlineData(1.2f, 0.8f, 0.5f)]  // 2: halved
+    [InlineData(2f, 2f, 0.25f)]     // 4: quartered
+    public void A_wheel_on_the_ground_keeps_one_over_its_friction_sum_of_its_sideways_slide_and_its_material_takes_the_friction(float staticFriction, float dynamicFriction, float kept)
+    {
+        LoadTrack();
+        Controller.wayPointSystem.recordingState = ReadsNothing;
+        Seconds(1f);
+        var grip = Controller.wheelFrictionSettings;
+        grip.fFriction = grip.rFriction = new Vector2(staticFriction, dynamicFriction);
+        var probe = Probe();
+        // The bicycle faces +z, so a slide along x is straight sideways for both wheels.
+        foreach (var wheel in new[] { Controller.fWheelRb, Controller.rWheelRb }) wheel.Velocity = new Vector3(2f, 0f, 0f);
+        Run.Step(1, Step);
+
+        Assert.Equal(2f * kept, probe.Steps[^1].FrontVx, 3);
+        Assert.Equal(2f * kept, probe.Steps[^1].RearVx, 3);
+        Assert.Equal((staticFriction, dynamicFriction), (grip.fPhysicMaterial.StaticFriction, grip.fPhysicMaterial.DynamicFriction));
+        Assert.Equal((staticFriction, dynamicFriction), (grip.rPhysicMaterial.StaticFriction, grip.rPhysicMaterial.DynamicFriction));
+    }
+
+    [Fact]
+    public void A_wheel_with_no_ground_under_it_keeps_its_sideways_slide_whatever_the_friction()
+    {
+        LoadInSpace();
+        Controller.wheelFrictionSettings.fFriction = Controller.wheelFrictionSettings.rFriction = new Vector2(2f, 2f);
+        var probe = Probe();
+        foreach (var wheel in new[] { Controller.fWheelRb, Controller.rWheelRb }) wheel.Velocity = new Vector3(2f, 0f, 0f);
+        Run.Step(1, Step);
+        Assert.Equal((2f, 2f), (probe.Steps[^1].FrontVx, probe.Steps[^1].RearVx));
+    }
+
+    [Theory]
+    // speed → sway with the pedals at 0° (sin(−90°) = −1), the least pick-up 0.1 and a sway size of 2:
+    // −0.2 × clamp(limit 12 / speed, 1, 1.5)
+    [InlineData(0f, -0.3f)]     // standing still the ratio is infinite: 1.5
+    [InlineData(4f, -0.3f)]     // 3, limited to 1.5
+    [InlineData(10f, -0.24f)]   // 1.2
+    [InlineData(12f, -0.2f)]    // at the limit: 1
+    public void The_sway_grows_by_up_to_half_as_the_bicycle_slows_below_its_speed_limit(float speed, float sway)
+    {
+        LoadInSpace();
+        Controller.oscillationAmount = 2f;
+        Controller.sprint = true;           // the limit stays at the top speed, 12
+        Controller.crankSpeed = 0f;
+        SetForwardSpeed(speed);
+        Run.Step(1, Step);
+        Assert.Equal(sway, Controller.cycleOscillation, 4);
     }
 
     [Theory]
@@ -141,14 +211,14 @@ public sealed class ControllerStepTests : BikeTest
     /// <summary>Looks at the frame right after the controller's physics step, before the world moves it.</summary>
     private sealed class AfterControllerProbe : Behaviour
     {
-        public readonly List<(float Roll, float Lean, int Impact, bool Airborne, float Resting, float FrontVy, float RearVy)> Steps = new();
+        public readonly List<(float Roll, float Lean, float FrontWheelRoll, int Impact, bool Airborne, float Resting, float FrontVy, float RearVy, float FrontVx, float RearVx)> Steps = new();
         public BicycleController Bike = null!;
 
         protected override void OnPhysicsStep()
         {
             float lean = Bike.turnLeanAmount + Bike.cycleOscillation + Bike.groundZ;
-            Steps.Add((Bike.Transform.EulerAngles.z, Maths.WrapAngle360(lean), Bike.impactFrames, Bike.isAirborne, Bike.restingCrank,
-                Bike.fWheelRb.Velocity.y, Bike.rWheelRb.Velocity.y));
+            Steps.Add((Bike.Transform.EulerAngles.z, Maths.WrapAngle360(lean), Maths.DeltaAngle(0f, Bike.fPhysicsWheel.Transform.EulerAngles.z), Bike.impactFrames, Bike.isAirborne, Bike.restingCrank,
+                Bike.fWheelRb.Velocity.y, Bike.rWheelRb.Velocity.y, Bike.fWheelRb.Velocity.x, Bike.rWheelRb.Velocity.x));
         }
     }
 
@@ -160,7 +230,7 @@ public sealed class ControllerStepTests : BikeTest
     }
 
     [Fact]
-    public void With_freestyle_off_the_roll_is_exactly_the_lean_plus_the_sway_after_every_step()
+    public void With_freestyle_off_the_roll_is_exactly_the_lean_plus_the_sway_after_every_step_and_the_front_wheel_has_none()
     {
         LoadTrack(buttons: true);
         Seconds(0.5f);
@@ -171,7 +241,14 @@ public sealed class ControllerStepTests : BikeTest
         Seconds(2f);
         Assert.True(probe.Steps.Count > 200);
         Assert.Contains(probe.Steps, s => MathF.Abs(Maths.DeltaAngle(0f, s.Lean)) > 10f);
-        Assert.All(probe.Steps, s => Assert.True(MathF.Abs(Maths.DeltaAngle(s.Lean, s.Roll)) < 0.01f, $"roll {s.Roll} instead of {s.Lean}"));
+        Assert.All(probe.Steps, s =>
+        {
+            Assert.True(MathF.Abs(Maths.DeltaAngle(s.Lean, s.Roll)) < 0.01f, $"roll {s.Roll} instead of {s.Lean}");
+            // The front wheel stands upright however far the frame leans; it hangs from the frame, so
+            // all it rolls by is the frame's roll change since it was set (a sway step is up to 2°).
+            Assert.True(MathF.Abs(s.FrontWheelRoll) < 3f, $"front wheel roll {s.FrontWheelRoll} with the frame at {s.Roll}");
+        });
+        AssertRidingIntact();
     }
 
     [Fact]
@@ -194,6 +271,26 @@ public sealed class ControllerStepTests : BikeTest
         });
         Assert.False(probe.Steps[^1].Airborne);
         Assert.Equal(10f, probe.Steps[^1].Resting);
+    }
+
+    [Fact]
+    public void A_bump_on_flat_ground_kicks_the_front_wheel_up_hard_but_is_not_a_landing()
+    {
+        const float bumpZ = 30f;
+        LoadTrack(buttons: true, extras: () => BikeTestTrack.Block("Bump", new Vector3(0f, 0.05f, bumpZ), new Vector3(4f, 0.1f, 0.4f)));
+        Seconds(0.5f);
+        Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.LeftShift);
+        SecondsUntil(() => Position.z > bumpZ - 5f, 10f);
+        var probe = Probe();
+        float hardestKick = 0f;
+        while (Position.z < bumpZ + 5f)
+        {
+            Run.Step(1, Frame);
+            hardestKick = MathF.Max(hardestKick, Controller.deceleration.y);
+        }
+        // As sharp as a landing's upward jolt, but the wheel was not falling before it.
+        Assert.True(hardestKick > 200f, $"the bump only kicked the wheel up at {hardestKick} m/s²");
+        Assert.All(probe.Steps, s => Assert.Equal((0, false), (s.Impact, s.Airborne)));
     }
 
     [Fact]
@@ -225,8 +322,8 @@ public sealed class ControllerStepTests : BikeTest
         Keys.Hold(KeyCode.Space);
         Seconds(1f);
         float charge = Controller.bunnyHopAmount;
-        // Held, the charge settles near 1 − 8·dt.
-        Assert.Equal(1f - 8f * Frame, charge, 2);
+        // Held, the charge settles near 1 − 8 × 1/60 = 0.867.
+        Assert.Equal(0.867f, charge, 2);
         float vy = Controller.rb.Velocity.y;
         Keys.Release(KeyCode.Space);
         Run.Step(1, Frame);

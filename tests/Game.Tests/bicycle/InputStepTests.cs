@@ -54,7 +54,8 @@ public sealed class InputStepTests : BikeTest
         Controller.customAccelerationAxis = 0.5f;
         Press("Forward"); Press("Backward");
         Run.Step(1, U);
-        Assert.Equal(0.5f - 2f * U, Controller.customAccelerationAxis, 5);
+        // Two decays of 1 × 1/60 each.
+        Assert.Equal(0.4667f, Controller.customAccelerationAxis, 4);
         Assert.Equal(0f, Controller.rawCustomAccelerationAxis);
     }
 
@@ -72,14 +73,17 @@ public sealed class InputStepTests : BikeTest
 
         Press("Forward"); Press("Right");
         Run.Step(1, U);
-        // From rest the key's decay has nothing to remove on the first frame.
-        Assert.Equal(2f * U, Controller.customAccelerationAxis, 5);
-        Assert.Equal(10f * U, Controller.customSteerAxis, 5);
+        // From rest the key's decay has nothing to remove on the first frame: a button counts twice,
+        // so 2 × 1 × 1/60 for the pedals and 2 × 5 × 1/60 for the steering.
+        Assert.Equal(0.0333f, Controller.customAccelerationAxis, 4);
+        Assert.Equal(0.1667f, Controller.customSteerAxis, 4);
         Assert.Equal(2f, Controller.rawCustomAccelerationAxis);
         Run.Step(9, U);
-        Assert.Equal(11f * U, Controller.customAccelerationAxis, 4);
-        Assert.Equal(11f * U, Controller.customLeanAxis, 4);
-        Assert.Equal(Maths.Clamp(10f * U + 9f * 5f * U, -1f, 1f), Controller.customSteerAxis, 4);
+        // Then 2/60 up and 1/60 down a frame: 2/60 + 9/60 = 11/60.
+        Assert.Equal(0.1833f, Controller.customAccelerationAxis, 4);
+        Assert.Equal(0.1833f, Controller.customLeanAxis, 4);
+        // Steering: 10/60 + 9 × (10 − 5)/60 = 55/60.
+        Assert.Equal(0.9167f, Controller.customSteerAxis, 4);
     }
 
     [Fact]
@@ -136,7 +140,7 @@ public sealed class InputStepTests : BikeTest
         {
             BikeTestTrack.Ground();
             extras();
-            Bike = BicycleTemplate.Build(Vector3.zero, Quaternion.identity);
+            Bike = BikeTestTrack.Bicycle(Vector3.zero);
         });
         Controller = Bike.GetComponent<BicycleController>()!;
     }
@@ -149,7 +153,8 @@ public sealed class InputStepTests : BikeTest
         Time.TimeScale = 0f;
         Keys.Hold(KeyCode.W);
         Run.Step(10, U);
-        Assert.Equal(10f * U, Controller.customAccelerationAxis, 4);
+        // Ten frames of 1/60 s of real time at sensitivity 1.
+        Assert.Equal(0.1667f, Controller.customAccelerationAxis, 4);
     }
 
     [Fact]
@@ -171,12 +176,30 @@ public sealed class InputStepTests : BikeTest
         Assert.All(w.movementInstructionSet, m => Assert.Equal(new Vector2Int(-1, 1), m));
     }
 
-    private static WayPointSystem Recording(int samples)
+    private static WayPointSystem Recording(int samples, int spacing = 1)
     {
-        var w = new WayPointSystem { recordingState = RecordingState.Playback, frameIncrement = 1 };
+        var w = new WayPointSystem { recordingState = RecordingState.Playback, frameIncrement = spacing };
         for (int i = 0; i < samples; i++)
-            w.Append(new Vector3(0f, 0f, 1f + i), Quaternion.identity, 1f, 1f, true, i == 0 ? 1 : 0);
+            w.Append(new Vector3(0f, 0f, 1f + i), Quaternion.identity, 1f, 1f, spacing == 1 || i % 2 == 1, i == 0 ? 1 : 0);
         return w;
+    }
+
+    [Theory]
+    // spacing → how far the first frame draws the bicycle from 0 towards the first sample's z of 1:
+    // spacing × 1/60 of the way
+    [InlineData(2, 0.0333f)]
+    [InlineData(3, 0.05f)]
+    public void Playback_with_a_wider_spacing_takes_each_sample_for_that_many_frames_and_moves_that_much_faster(int spacing, float firstZ)
+    {
+        LoadTrack();
+        Controller.wayPointSystem = Recording(20, spacing);
+        for (int frame = 0; frame < 4 * spacing; frame++)
+        {
+            Run.Step(1, U);
+            if (frame == 0) Assert.Equal(firstZ, Position.z, 3);
+            // Samples alternate between sprinting (odd) and not (even).
+            Assert.True(Controller.sprint == (frame / spacing % 2 == 1), $"frame {frame} played the wrong sample");
+        }
     }
 
     [Fact]
@@ -189,10 +212,11 @@ public sealed class InputStepTests : BikeTest
         Assert.Equal(1f, Controller.rawCustomAccelerationAxis);
         Assert.True(Controller.sprint);
         Assert.Equal(1, Controller.bunnyHopInputState);
-        Assert.Equal(U, Controller.customAccelerationAxis, 5);
-        Assert.Equal(5f * U, Controller.customSteerAxis, 5);
-        // The frame is drawn towards the recorded position by frameIncrement · dt.
-        Assert.Equal(U * 1f, Position.z, 3);
+        // Sensitivity 1 and 5 over one frame of 1/60 s.
+        Assert.Equal(0.0167f, Controller.customAccelerationAxis, 4);
+        Assert.Equal(0.0833f, Controller.customSteerAxis, 4);
+        // The frame is drawn from 0 towards the recorded z of 1 by 1 × 1/60 of the way.
+        Assert.Equal(0.0167f, Position.z, 3);
     }
 
     [Fact]
@@ -220,6 +244,28 @@ public sealed class InputStepTests : BikeTest
         Run.Step(5, U);
         Assert.Equal(0f, Controller.customAccelerationAxis);
         Assert.Equal(0, Controller.bunnyHopInputState);
+    }
+
+    [Fact]
+    public void Quitting_before_anything_was_recorded_leaves_an_earlier_recording_in_the_file()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hazardride-ride-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "ride.json");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            RideRecordingFile.Save(Recording(3), path);
+            string saved = File.ReadAllText(path);
+            RideRecordingOptions.RecordPath = path;
+            LoadTrack();
+            Engine.Shutdown();
+            Assert.Equal(saved, File.ReadAllText(path));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using HazardRide.Platform.Mathematics;
 
 public sealed class RideRecordingFileTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "hazardride-rec-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = Directory.CreateTempSubdirectory("hazardride-rec-").FullName;
 
     public void Dispose()
     {
@@ -138,5 +138,31 @@ public sealed class RideRecordingFileTests : IDisposable
         Directory.CreateDirectory(PathOf("taken.json"));            // a folder where the file should go
         Assert.ThrowsAny<IOException>(() => RideRecordingFile.Save(Sample(), PathOf("taken.json")));
         Assert.False(File.Exists(RideRecordingFile.TempPath(PathOf("taken.json"))));
+    }
+
+    [Theory]
+    [InlineData("positions")]
+    [InlineData("rotations")]
+    [InlineData("movements")]
+    [InlineData("sprints")]
+    [InlineData("hops")]
+    public void A_recording_whose_lists_differ_in_length_is_not_saved_and_the_old_file_stays(string longer)
+    {
+        Directory.CreateDirectory(dir);
+        string path = PathOf("ride.json");
+        RideRecordingFile.Save(Sample(), path);
+        string before = File.ReadAllText(path);
+        var odd = Sample();
+        switch (longer)
+        {
+            case "positions": odd.bicyclePositionTransform.Add(Vector3.one); break;
+            case "rotations": odd.bicycleRotationTransform.Add(Quaternion.identity); break;
+            case "movements": odd.movementInstructionSet.Add(new Vector2Int(0, 1)); break;
+            case "sprints": odd.sprintInstructionSet.Add(true); break;
+            default: odd.bHopInstructionSet.Add(0); break;
+        }
+        var ex = Assert.Throws<ArgumentException>(() => RideRecordingFile.Save(odd, path));
+        Assert.Contains("differ in length", ex.Message);
+        Assert.Equal(before, File.ReadAllText(path));
     }
 }

@@ -146,6 +146,32 @@ public sealed class RidingTests(ITestOutputHelper output) : BikeTest
         AssertRidingIntact();
     }
 
+    [Theory]
+    [InlineData(4f, false)]
+    [InlineData(7f, false)]   // the relaxed limit
+    [InlineData(12f, true)]   // sprinting
+    public void A_hop_with_no_steering_lands_on_the_line_it_took_off_on(float speed, bool sprinting)
+    {
+        LoadTrack(buttons: true);
+        Seconds(0.5f);
+        Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.LeftShift);
+        SecondsUntil(() => Speed >= speed, 10f);
+        if (!sprinting) Keys.Release(KeyCode.LeftShift);
+        Seconds(1f);
+        float heading = Bike.Transform.EulerAngles.y;
+        // Pedalling on through the hop, as a player holding forward does.
+        Keys.Hold(KeyCode.Space);
+        Seconds(0.6f);
+        Keys.Release(KeyCode.Space);
+        float highest = 0f;
+        for (int i = 0; i < 90; i++) { Run.Step(1, Frame); highest = MathF.Max(highest, Position.y); }
+        float turned = Maths.DeltaAngle(heading, Bike.Transform.EulerAngles.y);
+        output.WriteLine($"hop at {speed} m/s up to {highest:F2} m: heading changed by {turned:F2}°");
+        Assert.True(highest > 0.3f, "the bicycle did not hop");
+        Assert.True(MathF.Abs(turned) < 1f, $"the hop turned the bicycle by {turned:F2}°");
+        AssertRidingIntact();
+    }
+
     [Fact]
     public void It_climbs_a_15_degree_ramp_and_rolls_off_a_one_and_a_half_metre_drop_without_falling_or_bouncing()
     {

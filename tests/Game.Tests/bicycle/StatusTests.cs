@@ -3,7 +3,9 @@ namespace HazardRide.Game.Tests.Bicycle;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Physics;
 
@@ -87,6 +89,52 @@ public sealed class StatusTests : BikeTest
     }
 
     [Fact]
+    public void A_crash_that_meets_missing_crash_colliders_stops_there_before_the_ragdoll_and_logs_what_is_missing()
+    {
+        LoadWithRagdoll();
+        Status.inactiveColliders = null;
+        Status.dislodged = true;
+        Run.Step(1, Frame);
+        // What comes before the missing reference is done, what comes after it is not.
+        Assert.False(Controller.Enabled);
+        Assert.Equal(0, Ragdolls());
+        Assert.True(Logs.Contains("The crash colliders (inactiveColliders) is missing."));
+    }
+
+    [Fact]
+    public void The_death_sound_is_one_of_the_riders_clips_picked_at_random_and_none_without_clips()
+    {
+        LoadTrack();
+        Hub.m_audio_Source = Hub.SceneObject.AddComponent<AudioSource>();
+        Run.Step(1, Frame);
+        var mixer = AudioMixer.Of(Engine);
+        var controls = Controller.mobileControls;
+        int rideLoops = mixer.ActiveVoiceCount;     // the bicycle's own ride sounds, silent at rest
+
+        foreach (var none in new AudioClip[]?[] { null, [] })
+        {
+            controls.Player_Die_audio_clips = none;
+            Status.Die_Audio();
+            Assert.Equal(rideLoops, mixer.ActiveVoiceCount);
+        }
+
+        // Two short clips told apart by the sign of what they sound.
+        static AudioClip Level(string name, float value) => new(name, [value, value, value, value], 1, 8000);
+        controls.Player_Die_audio_clips = [Level("up", 0.5f), Level("down", -0.5f)];
+        var heard = new HashSet<int>();
+        // Long enough for the clip to finish; the master bus plays it its latency late.
+        var buffer = new float[2 * (mixer.LatencyFrames + 64)];
+        for (int i = 0; i < 30; i++)
+        {
+            Status.Die_Audio();
+            Assert.Equal(rideLoops + 1, mixer.ActiveVoiceCount);
+            mixer.Render(buffer);
+            heard.Add(Math.Sign(buffer[2 * mixer.LatencyFrames]));
+        }
+        Assert.Equal(new HashSet<int> { 1, -1 }, heard);
+    }
+
+    [Fact]
     public void Getting_off_while_thrown_off_parks_the_bicycle_leaning_on_its_stand()
     {
         LoadWithRagdoll();
@@ -115,49 +163,89 @@ public sealed class StatusTests : BikeTest
         Assert.True(MathF.Abs(Maths.DeltaAngle(0f, Bike.Transform.EulerAngles.z)) < 1f);
     }
 
-    [Fact]
-    public void Respawning_after_a_checkpoint_puts_the_bicycle_there_and_resets_the_camera()
+    private static readonly Vector3 LevelStart = new(0f, 0f, -20f);
+    private static readonly Vector3 CheckpointAt = new(5f, 0f, 30f);
+
+    /// <summary>The track with a running activity that starts the bicycle at <see cref="LevelStart"/>, and a checkpoint.</summary>
+    private Transform LoadWithActivityAndCheckpoint()
     {
         Transform checkpoint = null!;
-        GameManager hub = null!;
-        BicycleCamera camera = null!;
         LoadTrack(() =>
         {
+            var registry = new SceneObject("Activities").AddComponent<ActivityManager>();
+            registry.InitFromGameManager = false;
+            var activity = new SceneObject("Activity 0", registry.Transform).AddComponent<Activity>();
+            var start = new SceneObject("Start", activity.Transform);
+            start.Transform.Position = LevelStart;
+            activity.PlayerInitPosition = start.Transform;
+            registry.Activity = [new ActivityData { LevelIndex = 0, m_Activity = activity }];
             var cp = new SceneObject("Checkpoint");
-            cp.Transform.SetPositionAndRotation(new Vector3(5f, 0f, 30f), Quaternion.Euler(0f, 90f, 0f));
+            cp.Transform.SetPositionAndRotation(CheckpointAt, Quaternion.Euler(0f, 90f, 0f));
             checkpoint = cp.Transform;
-            hub = new SceneObject("GameManager").AddComponent<GameManager>();
-        });
-        var cam = BicycleCameraRig.Build(Bike);
-        camera = cam.GetComponent<BicycleCamera>()!;
-        hub.Player = Bike;
-        hub.bicycle_camera = cam;
-        Seconds(1f);
-        camera.distance = 8f; camera.height = 7f; camera.lookAtHeight = 0f;
-        hub.last_check_point = checkpoint;
+        }, buttons: true);
+        return checkpoint;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Respawning_puts_the_bicycle_at_rest_at_the_last_checkpoint_or_else_the_level_start_and_resets_the_camera(bool checkpointTaken)
+    {
+        var checkpoint = LoadWithActivityAndCheckpoint();
+        Seconds(0.5f);
+        Assert.True(Vector3.Distance(LevelStart, Position) < 0.05f, $"the activity put the bicycle at {Position}");
+        // Riding along at speed, the camera pulled back by a hazard hit.
+        Keys.Hold(KeyCode.W);
+        Seconds(4f);
+        Assert.True(Speed > 5f);
+        if (checkpointTaken) Hub.last_check_point = checkpoint;
+        Chase.distance = 8f; Chase.height = 7f; Chase.lookAtHeight = 0f;
+        Keys.Release(KeyCode.W);
 
         Status.Set_camera();
 
-        Assert.Equal(new Vector3(5f, 0f, 30f), Position);
-        Assert.Equal(90f, Bike.Transform.EulerAngles.y, 2);
-        Assert.Equal((5.24f, 3.5f, 1.73f), (camera.distance, camera.height, camera.lookAtHeight));
+        var (spot, heading) = checkpointTaken ? (CheckpointAt, 90f) : (LevelStart, 0f);
+        Assert.Equal(spot, Position);
+        Assert.Equal(heading, Bike.Transform.EulerAngles.y, 2);
+        Assert.Equal((5.24f, 3.5f, 1.73f), (Chase.distance, Chase.height, Chase.lookAtHeight));
+        Assert.All(Bike.GetComponentsInChildren<Rigidbody>(), b => Assert.Equal((Vector3.zero, Vector3.zero), (b.Velocity, b.AngularVelocity)));
         Seconds(2f);
         AssertRidingIntact();
-        Assert.True(Vector3.Distance(new Vector3(5f, 0f, 30f), Position) < 0.3f, "the bicycle should stay at the checkpoint");
+        Assert.True(Vector3.Distance(spot, Position) < 0.3f, $"the bicycle rolled on to {Position} from {spot}");
     }
 
     [Fact]
     public void Respawning_with_no_checkpoint_and_no_level_start_resets_the_camera_and_leaves_the_bicycle()
     {
-        GameManager hub = null!;
-        LoadTrack(() => hub = new SceneObject("GameManager").AddComponent<GameManager>());
-        var cam = BicycleCameraRig.Build(Bike);
-        hub.Player = Bike;
-        hub.bicycle_camera = cam;
+        LoadTrack();
         Seconds(1f);
         var before = Position;
-        Status.Set_camera();
+        Chase.distance = 8f;
+        Respawn();
         Assert.Equal(before, Position);
-        Assert.Equal(5.24f, cam.GetComponent<BicycleCamera>()!.distance);
+        Assert.Equal(5.24f, Chase.distance);
+        Assert.True(Logs.Contains("Set_camera failed: MissingReferenceException"));
+    }
+
+    [Fact]
+    public void Respawning_without_the_chase_camera_stops_there_and_leaves_the_bicycle_where_it_is()
+    {
+        var checkpoint = LoadWithActivityAndCheckpoint();
+        Seconds(1f);
+        Hub.last_check_point = checkpoint;
+        EngineObject.Destroy(Hub.bicycle_camera);
+        Run.Step(1, Frame);
+        var before = Position;
+        Respawn();
+        Assert.Equal(before, Position);
+        Assert.True(Logs.Contains("Set_camera failed: MissingReferenceException"));
+    }
+
+    // As the HUD's Respawn button does: through a scene event list, which logs what stops it.
+    private void Respawn()
+    {
+        var onClick = new EventList();
+        onClick.AddPersistent(Status.Set_camera);
+        onClick.Invoke();
     }
 }

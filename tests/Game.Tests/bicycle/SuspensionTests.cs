@@ -8,17 +8,22 @@ using HazardRide.Platform.Physics;
 public sealed class SuspensionTests : BikeTest
 {
     [Theory]
-    [InlineData(10f, 0.5f)]
+    // Inside 0..20° the pitch sets the squeeze: y scale 1 − pitch / 20.
     [InlineData(5f, 0.75f)]
-    [InlineData(0f, 1f)]
-    [InlineData(20f, 1f)]
-    [InlineData(25f, 1f)]
-    public void The_rear_spring_is_squeezed_by_the_swing_arm_pitch_between_0_and_20_degrees(float pitch, float yScale)
+    [InlineData(15f, 0.25f)]
+    // At 0° and at 20° or more the spring keeps the squeeze it had (0.5, from 10°).
+    [InlineData(0f, 0.5f)]
+    [InlineData(20f, 0.5f)]
+    [InlineData(25f, 0.5f)]
+    public void The_rear_spring_is_squeezed_by_the_swing_arm_pitch_between_0_and_20_degrees_and_keeps_its_last_squeeze_outside(float pitch, float yScale)
     {
         SceneObject arm = null!, spring = null!;
         LoadTrack(() =>
         {
             arm = new SceneObject("Arm");
+            // A swing arm posed by the test: its body is kinematic, its joint only has to be there.
+            arm.AddComponent<Rigidbody>().IsKinematic = true;
+            arm.AddComponent<ConfigurableJoint>();
             spring = new SceneObject("Spring");
             var s = new SceneObject("Springs").AddComponent<SuspensionManager>();
             s.enable = true;
@@ -26,10 +31,13 @@ public sealed class SuspensionTests : BikeTest
             s.spring = spring;
         });
         Run.Step(1, Frame);
+        arm.Transform.Rotation = Quaternion.Euler(10f, 0f, 0f);
+        Run.Step(1, Frame);
+        Assert.Equal(0.5f, spring.Transform.LocalScale.y, 4);
         arm.Transform.Rotation = Quaternion.Euler(pitch, 0f, 0f);
         Run.Step(1, Frame);
         Assert.Equal(yScale, spring.Transform.LocalScale.y, 4);
-        Assert.Equal(1f, spring.Transform.LocalScale.x);
+        Assert.Equal((1f, 1f), (spring.Transform.LocalScale.x, spring.Transform.LocalScale.z));
     }
 
     [Fact]

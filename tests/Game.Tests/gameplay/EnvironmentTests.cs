@@ -50,4 +50,17 @@ public class EnvironmentTests : GameTest
         Run.Step();
         Assert.Equal(["init 0"], f.Events);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void A_stored_index_outside_the_environment_list_loads_nothing_and_the_activity_never_starts(int index)
+    {
+        Prefs.SetInt("EnironmentIndex", index);
+        var f = LevelWithEnvironment();
+        Run.Step(5);
+        Assert.DoesNotContain(Engine.Scenes.LoadedScenes(), s => s.Name.StartsWith("env ", StringComparison.Ordinal));
+        Assert.Null(f.Registry.CurrentActivity);
+        Assert.True(Logs.Contains($"Environment index {index} names none of the level's 2 environment scenes; nothing is loaded."));
+    }
 }

@@ -53,6 +53,37 @@ public class MusicAndSceneListTests : GameTest
     }
 
     [Fact]
+    public void Changing_track_sets_the_clip_of_the_background_source_and_plays_the_managers_own_and_ChangeSound_plays_a_clip_on_its_own()
+    {
+        MusicManager? music = null;
+        AudioSource own = null!, background = null!;
+        var ownClip = LevelFixture.Tone("own");
+        Run.Load("menu", () =>
+        {
+            music = Music("music");
+            own = music.GetComponent<AudioSource>()!;
+            own.Clip = ownClip;
+            // A scene may point the manager at a source somewhere else.
+            background = new SceneObject("speaker").AddComponent<AudioSource>();
+            music.background_audio = background;
+        });
+        Run.Step();
+
+        music!.Change_audio(1);
+        Assert.Same(music.m_audios[1], background.Clip);
+        Assert.False(background.IsPlaying);
+        Assert.Same(ownClip, own.Clip);
+        Assert.True(own.IsPlaying);
+
+        var jingle = LevelFixture.Tone("jingle");
+        music.ChangeSound(jingle);
+        Assert.Same(jingle, own.Clip);
+        Assert.True(own.IsPlaying);
+        Assert.Equal(0f, own.PlaybackTime);
+        Assert.False(background.IsPlaying);
+    }
+
+    [Fact]
     public void A_second_scene_list_removes_itself_and_the_first_stays_in_use()
     {
         SceneDataHandler? first = null, second = null;

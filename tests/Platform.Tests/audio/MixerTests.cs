@@ -12,6 +12,30 @@ public class MixerTests
     private static AudioClip Ramp(int frames, int rate, int channels = 1) =>
         new("ramp", Enumerable.Range(0, frames * channels).Select(i => channels == 1 ? i / 1000f : (i / 2) / 1000f * (i % 2 == 0 ? 1 : -1)).ToArray(), channels, rate);
 
+    /// <summary>
+    /// Collects a mixer's output block by block and gives back what the voices summed: the master
+    /// bus's delay dropped and its headroom undone (the levels in these tests stay under its limit).
+    /// </summary>
+    internal sealed class Capture(AudioMixer mixer)
+    {
+        private readonly List<float> output = new();
+
+        public float[] Render(int frames)
+        {
+            var block = new float[2 * frames];
+            mixer.Render(block);
+            output.AddRange(block);
+            return block;
+        }
+
+        /// <summary>Renders the bus's delay once more, then returns every frame the voices made so far.</summary>
+        public float[] Dry()
+        {
+            Render(mixer.LatencyFrames);
+            return output.Skip(2 * mixer.LatencyFrames).Select(x => x / MasterBus.Headroom).ToArray();
+        }
+    }
+
     private static (HeadlessRunner Run, AudioSource Music, AudioSource Effects) LoopAndEffectSources()
     {
         var run = new HeadlessRunner();
@@ -39,17 +63,18 @@ public class MixerTests
         effects.PlayOneShot(Constant("hit", 0.4f, 50), volumeScale: 0.5f);
         AudioListener.Volume = listener;
 
-        var buffer = new float[2 * 100];
-        AudioMixer.Of(run.Engine).Render(buffer);
+        var capture = new Capture(AudioMixer.Of(run.Engine));
+        capture.Render(100);
+        Assert.True(music.IsPlaying);                         // the 30-frame loop went round three times
+        Assert.Equal(1, AudioMixer.Of(run.Engine).ActiveVoiceCount);   // the one-shot has ended
 
+        var buffer = capture.Dry();
         for (int frame = 0; frame < 100; frame++)
         {
             float expected = frame < 50 ? both : loopAlone;
             Near.Equal(expected, buffer[2 * frame], 1e-6f);
             Near.Equal(expected, buffer[2 * frame + 1], 1e-6f);
         }
-        Assert.True(music.IsPlaying);                         // the 30-frame loop went round three times
-        Assert.Equal(1, AudioMixer.Of(run.Engine).ActiveVoiceCount);   // the one-shot has ended
     }
 
     [Fact]
@@ -74,28 +99,57 @@ public class MixerTests
         Assert.True(music.IsPlaying);
 
         AudioListener.Pause = false;
-        mixer.Render(buffer);
-        Near.Equal(0.1f, buffer[0], 1e-6f);
+        var capture = new Capture(mixer);
+        capture.Render(480);
         Near.Equal(0.61f, music.PlaybackTime, 1e-3f);
+        Near.Equal(0.1f, capture.Dry()[0], 1e-6f);
+    }
+
+    /// <summary>A sine of amplitude 0.5, one second long.</summary>
+    private static AudioClip Tone(float hz, int rate, int channels = 1) =>
+        new("tone", Enumerable.Range(0, rate * channels).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * hz * (i / channels) / rate)).ToArray(), channels, rate);
+
+    /// <summary>Fits a sine of <paramref name="hz"/> to the left channel; returns its amplitude and what is left over (images, noise), as RMS.</summary>
+    internal static (double Amplitude, double Residual) FitTone(ReadOnlySpan<float> stereo, double hz, int rate)
+    {
+        int n = stereo.Length / 2;
+        double ss = 0, sc = 0, cc = 0, xs = 0, xc = 0;
+        for (int k = 0; k < n; k++)
+        {
+            double w = 2 * Math.PI * hz * k / rate, s = Math.Sin(w), c = Math.Cos(w), x = stereo[2 * k];
+            ss += s * s; sc += s * c; cc += c * c; xs += x * s; xc += x * c;
+        }
+        double det = ss * cc - sc * sc, a = (xs * cc - xc * sc) / det, b = (xc * ss - xs * sc) / det;
+        double rest = 0;
+        for (int k = 0; k < n; k++)
+        {
+            double w = 2 * Math.PI * hz * k / rate, e = stereo[2 * k] - a * Math.Sin(w) - b * Math.Cos(w);
+            rest += e * e;
+        }
+        return (Math.Sqrt(a * a + b * b), Math.Sqrt(rest / n));
     }
 
     [Theory]
-    [InlineData(24_000, 1f, 0.5)]    // half-rate clip: two output frames per clip frame
-    [InlineData(24_000, 2f, 1.0)]
-    [InlineData(48_000, 0.5f, 0.5)]
-    [InlineData(96_000, 1f, 2.0)]
-    public void Clips_are_resampled_from_their_rate_and_pitch(int clipRate, float pitch, double clipFramesPerOutputFrame)
+    [InlineData(32_000, 5_000f, 1f, 1)]     // the images of linear interpolation sat near −50 dBFS here
+    [InlineData(24_000, 3_000f, 1f, 2)]
+    [InlineData(22_050, 4_000f, 1f, 1)]
+    [InlineData(48_000, 2_000f, 0.77f, 1)]
+    [InlineData(48_000, 6_000f, 1.5f, 2)]
+    [InlineData(96_000, 3_000f, 1f, 1)]
+    [InlineData(48_000, 1_000f, 1f, 2)]     // same rate: copied as it is
+    public void Clips_are_resampled_from_their_rate_and_pitch_with_images_below_minus_70_dBFS(int clipRate, float hz, float pitch, int channels)
     {
         using var run = new HeadlessRunner();
         AudioSource? src = null;
         run.Load("t", () => src = new SceneObject("s").AddComponent<AudioSource>());
-        src!.Clip = Ramp(400, clipRate);
+        src!.Clip = Tone(hz, clipRate, channels);
         src.Pitch = pitch;
         src.Play();
-        var buffer = new float[2 * 100];
-        AudioMixer.Of(run.Engine).Render(buffer);
-        for (int frame = 0; frame < 100; frame++)
-            Near.Equal((float)(frame * clipFramesPerOutputFrame / 1000), buffer[2 * frame], 1e-5f);
+        var capture = new Capture(AudioMixer.Of(run.Engine));
+        capture.Render(9_600);
+        var (amplitude, residual) = FitTone(capture.Dry().AsSpan(2 * 2_000, 2 * 4_800), hz * pitch, AudioMixer.DefaultSampleRate);
+        Assert.InRange(20 * Math.Log10(amplitude / 0.5), -0.2, 0.2);
+        Assert.True(20 * Math.Log10(residual) < -70, $"images and noise at {20 * Math.Log10(residual):F1} dBFS");
     }
 
     [Fact]
@@ -107,8 +161,9 @@ public class MixerTests
         src!.Clip = Ramp(200, 48_000, channels: 2);      // left rises, right falls
         src.PanStereo = 0.25f;
         src.Play();
-        var buffer = new float[2 * 50];
-        AudioMixer.Of(run.Engine).Render(buffer);
+        var capture = new Capture(AudioMixer.Of(run.Engine));
+        capture.Render(50);
+        var buffer = capture.Dry();
         Near.Equal(0.040f * 0.75f, buffer[2 * 40], 1e-6f);
         Near.Equal(-0.040f, buffer[2 * 40 + 1], 1e-6f);
     }
@@ -121,36 +176,17 @@ public class MixerTests
         run.Load("t", () => src = new SceneObject("s").AddComponent<AudioSource>());
         src!.Clip = Constant("c", 0.5f, 10_000);
         src.Play();
-        var mixer = AudioMixer.Of(run.Engine);
-        var buffer = new float[2 * 100];
-        mixer.Render(buffer);
-        Assert.Equal(0.5f, buffer[198]);
-
+        var capture = new Capture(AudioMixer.Of(run.Engine));
+        capture.Render(100);
         src.Volume = 0f;
-        mixer.Render(buffer);
-        Near.Equal(0.5f, buffer[0], 1e-6f);
-        Near.Equal(0.25f, buffer[2 * 50], 1e-6f);
-        Assert.True(buffer[2 * 99] < 0.01f);
-        mixer.Render(buffer);
-        Assert.All(buffer, s => Assert.Equal(0f, s));
-    }
-
-    [Fact]
-    public void The_sum_is_limited_to_full_scale()
-    {
-        using var run = new HeadlessRunner();
-        AudioSource? src = null;
-        run.Load("t", () => src = new SceneObject("s").AddComponent<AudioSource>());
-        var loud = Constant("loud", 0.9f, 100);
-        var quiet = Constant("neg", -0.9f, 100);
-        src!.PlayOneShot(loud); src.PlayOneShot(loud);
-        var buffer = new float[2 * 10];
-        AudioMixer.Of(run.Engine).Render(buffer);
-        Assert.All(buffer, s => Assert.Equal(1f, s));
-        src.Stop();
-        src.PlayOneShot(quiet); src.PlayOneShot(quiet);
-        AudioMixer.Of(run.Engine).Render(buffer);
-        Assert.All(buffer, s => Assert.Equal(-1f, s));
+        capture.Render(100);
+        capture.Render(100);
+        var buffer = capture.Dry();
+        Near.Equal(0.5f, buffer[198], 1e-6f);
+        Near.Equal(0.5f, buffer[200], 1e-6f);
+        Near.Equal(0.25f, buffer[2 * 150], 1e-6f);
+        Assert.True(buffer[2 * 199] < 0.01f);
+        Assert.All(buffer[400..600], s => Assert.Equal(0f, s));
     }
 
     [Fact]
@@ -171,9 +207,9 @@ public class MixerTests
         hub.PlayOneShot(Constant("second", 0.2f, 1000));
         hub.PlayOneShot(Constant("third", 0.4f, 1000));
 
-        var buffer = new float[2 * 4];
-        mixer.Render(buffer);
-        Near.Equal(0.61f, buffer[0], 1e-6f);           // music + second + third: "first" was replaced
+        var capture = new Capture(mixer);
+        capture.Render(4);
+        Near.Equal(0.61f, capture.Dry()[0], 1e-6f);    // music + second + third: "first" was replaced
         Assert.True(music.IsPlaying);
 
         hub.Stop();
@@ -226,8 +262,9 @@ public class MixerTests
         Near.Equal(200f / 8_000, src.PlaybackTime, 1e-6f);
         run.Step(1, 1f);
         Assert.False(src.IsPlaying);
-        Assert.Equal(0.3f, output.Played[2 * 249]);
-        Assert.Equal(0f, output.Played[2 * 250]);
+        int late = mixer.LatencyFrames;                // the bus delays what it plays
+        Near.Equal(0.3f * MasterBus.Headroom, output.Played[2 * (249 + late)], 1e-6f);
+        Assert.Equal(0f, output.Played[2 * (250 + late)]);
     }
 
     [Fact]

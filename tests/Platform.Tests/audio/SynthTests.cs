@@ -80,6 +80,29 @@ public class SynthTests
     }
 
     [Theory]
+    [InlineData(Waveform.Sine, 0.5f)]
+    [InlineData(Waveform.Saw, 0.5f)]
+    [InlineData(Waveform.Triangle, 0.5f)]
+    [InlineData(Waveform.Square, 0.5f)]
+    [InlineData(Waveform.Square, 0.2f)]
+    [InlineData(Waveform.Square, 0.35f)]
+    public void Waveforms_start_at_zero_rising_and_carry_no_dc(Waveform shape, float duty)
+    {
+        const double step = 220.0 / Rate;
+        double sum = 0;
+        int samples = (int)Math.Round(10 / step);            // ten whole cycles
+        for (int i = 0; i < samples; i++) sum += Oscillator.Sample(shape, i * step % 1, step, duty);
+        Assert.True(Math.Abs(sum / samples) < 1e-3, $"DC {sum / samples}");
+        float first = Oscillator.Sample(shape, 0, step, duty), next = Oscillator.Sample(shape, step, step, duty);
+        if (shape == Waveform.Square) Assert.True(first < next, "a pulse starts on its rising edge");
+        else Assert.True(first == 0f && next > 0f, $"starts at {first}, then {next}");
+
+        // A detuned pair (the bell's octave) starts at zero too, so a note opens without a click.
+        var bell = new SampleBuffer(0.01f, Rate).Play(Instruments.Bell with { Envelope = new Envelope(0f, 0f, 1f, 0f) }, 0f, 880f, 0.01f);
+        Assert.Equal(0f, bell.Samples[0]);
+    }
+
+    [Theory]
     [InlineData(0.005f, 0.5f)]     // half-way up the attack
     [InlineData(0.06f, 0.6f)]      // half-way down the decay to 0.2
     [InlineData(0.5f, 0.2f)]       // sustaining

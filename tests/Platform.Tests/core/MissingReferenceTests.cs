@@ -38,4 +38,40 @@ public class MissingReferenceTests
         Assert.True(run.Logs.Contains("The Transform 'target' has been destroyed but is still being used."));
         Assert.Throws<MissingReferenceException>(() => target!.SetActive(true));
     }
+
+    private sealed class Follower : Behaviour
+    {
+        public Transform? Target;
+        public bool Reached;
+        protected internal override void OnFrame()
+        {
+            Required(Target, "the target to follow").Position = Vector3.one;
+            Reached = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "The target to follow is missing.")]
+    [InlineData(true, "The Transform 'target' has been destroyed but is still being used.")]
+    public void A_required_reference_that_is_unset_or_destroyed_stops_the_operation_and_says_which(bool setThenDestroyed, string message)
+    {
+        using var run = new HeadlessRunner();
+        Follower? follower = null;
+        SceneObject? target = null;
+        run.Load("t", () =>
+        {
+            target = new SceneObject("target");
+            follower = new SceneObject("follower").AddComponent<Follower>();
+        });
+        if (setThenDestroyed)
+        {
+            follower!.Target = target!.Transform;
+            EngineObject.Destroy(target);
+            run.Step(1);    // the object goes at the end of this frame
+            follower.Reached = false;
+        }
+        run.Step(1);
+        Assert.False(follower!.Reached);
+        Assert.True(run.Logs.Contains(message));
+    }
 }

@@ -75,6 +75,33 @@ public class RoutineTests
         Assert.Equal(0, run.Engine.RoutineCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_hides_or_destroys_its_own_object_in_its_last_step_ends_cleanly(bool nested)
+    {
+        var (run, host) = Make();
+        using var _ = run;
+        int after = 0;
+        IEnumerator<object?> Hide() { yield return new WaitSeconds(0.1f); host.SceneObject.SetActive(false); }
+        IEnumerator<object?> Outer() { yield return Hide(); after++; }
+        var routine = host.StartRoutine(nested ? Outer() : Hide());
+        run.Step(10, 0.02f);
+        Assert.False(host.SceneObject.ActiveSelf);
+        Assert.True(routine.IsDone);
+        Assert.Equal(0, after);                      // nothing of it runs once its object is gone
+        Assert.Equal(0, run.Engine.RoutineCount);
+
+        host.SceneObject.SetActive(true);
+        var again = host.StartRoutine(Destroying());
+        run.Step(10, 0.02f);
+        Assert.True(again.IsDone);
+        Assert.False(host.SceneObject);
+        Assert.DoesNotContain(run.Logs.Lines, l => l.Level == LogLevel.Error);
+
+        IEnumerator<object?> Destroying() { yield return null; run.Engine.DestroyImmediate(host.SceneObject); }
+    }
+
     [Fact]
     public void Waiting_for_a_routine_an_operation_a_condition_and_a_physics_step()
     {
@@ -103,5 +130,36 @@ public class RoutineTests
         flag = true;
         run.Step(2, 0.02f);
         Assert.Equal(new[] { "child", "after-child", "after-op", "after-flag", "in-step" }, log);
+    }
+
+    [Fact]
+    public void A_routine_may_stop_itself_or_all_of_its_owners_routines_from_inside_a_step()
+    {
+        var (run, host) = Make();
+        using var _ = run;
+        Routine? self = null;
+        int after = 0;
+        IEnumerator<object?> StopsItself()
+        {
+            yield return null;
+            host.StopRoutine(self);
+            after++;
+            yield return null;
+            after++;
+        }
+        IEnumerator<object?> StopsAll()
+        {
+            yield return null;
+            host.StopAllRoutines();
+            yield return null;
+            after += 10;
+        }
+        self = host.StartRoutine(StopsItself());
+        var other = host.StartRoutine(StopsAll());
+        run.Step(4);
+        Assert.True(self.IsDone);
+        Assert.True(other.IsDone);
+        Assert.Equal(1, after);
+        Assert.Empty(run.Logs.Lines);
     }
 }

@@ -110,6 +110,50 @@ public class JointTests
         Assert.True(Vector3.Distance(limb.Transform.TransformPoint(new Vector3(0, 0.3f, 0)), new Vector3(0, 1.3f, 0)) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(true, 0f)]     // the pose it was set up in stays the rest pose
+    [InlineData(false, 60f)]   // otherwise the pose at the first step is
+    public void A_captured_rest_pose_outlasts_a_pose_change_before_the_first_step(bool capture, float expectedBend)
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.zero;
+        var upper = PhysicsFixture.Box(new Vector3(0, 1, 0), new Vector3(0.3f, 0.4f, 0.3f), name: "upper");
+        var limb = PhysicsFixture.Box(new Vector3(0, 0.5f, 0), new Vector3(0.2f, 0.6f, 0.2f), name: "limb");
+        var j = Pin(limb, new Vector3(0, 0.3f, 0), upper);
+        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Free;
+        j.SwapBodies = true;
+        j.RotationDriveMode = RotationDriveMode.Slerp;
+        j.SlerpDrive = new JointDrive(1000f, 100f, 2000f);
+        if (capture) j.CaptureRestPose();
+        // Bent about the anchor and carried elsewhere before any step.
+        limb.Transform.SetPositionAndRotation(new Vector3(0, 0.8f, 0) + Quaternion.Euler(60, 0, 0) * new Vector3(0, -0.3f, 0), Quaternion.Euler(60, 0, 0));
+        upper.Transform.Position += new Vector3(2, 0, 0);
+        limb.Transform.Position += new Vector3(2, 0, 0);
+        f.Steps(150);
+        float bend = Quaternion.Angle(upper.Transform.Rotation, limb.Transform.Rotation);
+        Assert.InRange(bend, expectedBend - 2f, expectedBend + 2f);
+        Vector3 gap = limb.Transform.TransformPoint(new Vector3(0, 0.3f, 0)) - upper.Transform.TransformPoint(new Vector3(0, -0.2f, 0));
+        Assert.True(gap.magnitude < 0.01f, $"the joint came apart by {gap}");
+    }
+
+    [Fact]
+    public void A_body_whose_centre_of_mass_moves_stays_joined_at_the_same_point()
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.zero;
+        var upper = PhysicsFixture.Box(new Vector3(0, 1, 0), new Vector3(0.3f, 0.4f, 0.3f), name: "upper");
+        var limb = PhysicsFixture.Box(new Vector3(0, 0.5f, 0), new Vector3(0.2f, 0.6f, 0.2f), name: "limb");
+        var j = Pin(limb, new Vector3(0, 0.3f, 0), upper);
+        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Locked;
+        f.Steps(5);
+        // A collider turned off, mass moved about: the bodies' centres shift, the joint does not.
+        limb.CenterOfMass = new Vector3(0, -0.25f, 0.1f);
+        upper.CenterOfMass = new Vector3(0.1f, 0.15f, 0);
+        f.Steps(60);
+        Assert.True(Vector3.Distance(limb.Transform.Position, new Vector3(0, 0.5f, 0)) < 0.01f, $"the limb moved to {limb.Transform.Position}");
+        Assert.True(Vector3.Distance(upper.Transform.Position, new Vector3(0, 1, 0)) < 0.01f, $"the upper body moved to {upper.Transform.Position}");
+    }
+
     [Fact]
     public void A_twist_drive_turns_a_swing_arm_about_its_axis()
     {

@@ -100,6 +100,23 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_under_a_moving_body_is_carried_along()
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.zero;
+        var cart = PhysicsFixture.Box(new Vector3(0, 1, 0), name: "cart");
+        var passenger = PhysicsFixture.Box(new Vector3(0, 2, 0), new Vector3(0.3f, 0.3f, 0.3f), name: "passenger");
+        passenger.IsKinematic = true;
+        passenger.Transform.SetParent(cart.Transform);
+        cart.Velocity = new Vector3(0, 0, 5);
+        cart.AngularVelocity = new Vector3(0, 1, 0);
+        f.Steps(50);
+        Assert.True(cart.Transform.Position.z > 4f, $"the cart should have moved, it is at {cart.Transform.Position}");
+        Assert.True(Vector3.Distance(passenger.Transform.LocalPosition, new Vector3(0, 1, 0)) < 1e-3f, $"the passenger slid off to {passenger.Transform.LocalPosition}");
+        Assert.True(Vector3.Distance(passenger.WorldCenterOfMass, passenger.Transform.Position) < 0.15f, "the body stays with its transform");
+    }
+
+    [Fact]
     public void Freezing_all_constraints_holds_a_body_in_place()
     {
         using var f = new PhysicsFixture();

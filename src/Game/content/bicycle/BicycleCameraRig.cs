@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Content.Bicycle;
 
 using HazardRide.Game.Bicycle;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Mathematics;
@@ -19,6 +20,8 @@ public static class BicycleCameraRig
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Far = 600f;
+        // The bicycle's three-dimensional sounds are heard from where the player looks.
+        cam.AddComponent<AudioListener>();
         // The drag look runs before the chase, so the chase's look-at turn has the last word.
         var look = cam.AddComponent<PerfectMouseLook>();
         look.autoRotate = true;
@@ -29,6 +32,7 @@ public static class BicycleCameraRig
         var tps = cam.AddComponent<TPSCamSwitch>();
         var status = bicycle.GetComponent<BicycleStatus>();
         tps.cyclist = status && status!.BIker ? status.BIker! : bicycle;
+        tps.externalCharacter = bicycle.GetComponentInChildren<CyclistAnimController>(includeInactive: true)?.externalCharacter;
         return cam;
     }
 }

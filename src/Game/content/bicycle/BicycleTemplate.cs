@@ -1,12 +1,13 @@
 namespace HazardRide.Game.Content.Bicycle;
 
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Sounds;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Physics;
 
 /// <summary>
-/// The BMX with its rider placeholder. The frame object is the root: its origin sits on the
+/// The BMX with its rider. The frame object is the root: its origin sits on the
 /// ground between the wheels (the ground ray of the controller starts a metre above it), it
 /// carries the frame body, its box collider, the controller, the status and the suspension. The
 /// physics wheels hang on a sprung fork slider (front) and a swing arm (rear); the visible parts
@@ -54,7 +55,7 @@ public static class BicycleTemplate
         var (fSlider, fWheel) = BuildFront(root, rb, look, geometry);
         var (swingArm, rWheel) = BuildRear(root, rb, look, geometry);
 
-        var rider = PlaceholderRider.Build(t, look, geometry);
+        var rider = RiderRig.Build(t, geometry, FigureKit.Rider());
 
         var crashColliders = BikeShapes.Node("CrashColliders", t, Vector3.zero);
         crashColliders.Layer = BicycleController.BicycleLayer;
@@ -78,10 +79,11 @@ public static class BicycleTemplate
         controller.wheelFrictionSettings.fPhysicMaterial = fWheel.GetComponent<SphereCollider>()!.Material!;
         controller.wheelFrictionSettings.rPhysicMaterial = rWheel.GetComponent<SphereCollider>()!.Material!;
         RideRecordingOptions.ApplyTo(controller);
+        BicycleSounds.Equip(root, controller);
 
         var status = root.AddComponent<BicycleStatus>();
         status.impactThreshold = BicycleTuning.ImpactThreshold;
-        status.BIker = rider;
+        status.BIker = rider.Figure;
         status.inactiveColliders = crashColliders;
 
         var suspension = root.AddComponent<SuspensionManager>();
@@ -212,23 +214,14 @@ public static class BicycleTemplate
     private static (SceneObject Slider, SceneObject Wheel) BuildFront(SceneObject root, Rigidbody frameBody, BikeLook look, CycleGeometry g)
     {
         var t = root.Transform;
-        var slider = BikeShapes.Node("FrontSuspension", t, FrontAxle);
-        var sliderBody = slider.AddComponent<Rigidbody>();
-        sliderBody.Mass = BicycleTuning.SuspensionPartMass;
-        var sj = slider.AddComponent<ConfigurableJoint>();
-        sj.ConnectedBody = frameBody;
-        sj.Axis = Vector3.right;
-        sj.SecondaryAxis = Vector3.up;
-        sj.XMotion = JointMotion.Locked;
-        sj.ZMotion = JointMotion.Locked;
-        sj.AngularXMotion = JointMotion.Locked;
-        sj.AngularYMotion = JointMotion.Locked;
-        sj.AngularZMotion = JointMotion.Locked;
+        var slider = SuspensionPart("FrontSuspension", t, FrontAxle);
+        // The fork slides up and down; the suspension sets how far and how stiffly.
+        Join(slider, frameBody, slide: JointMotion.Free);
 
-        var wheel = PhysicsWheel("FrontWheel", t, FrontAxle, "FrontTyre", sliderBody);
-        var joint = wheel.GetComponent<ConfigurableJoint>()!;
-        // The controller turns this wheel to the steering angle every step; the joint only holds the axle.
-        joint.AngularYMotion = JointMotion.Free;
+        // The controller sets this wheel's attitude every step (steering, no roll, whatever the
+        // frame's lean), so only its axle is held; it spins, steers and stays upright freely.
+        var wheel = PhysicsWheel("FrontWheel", t, FrontAxle, "FrontTyre");
+        Join(wheel, slider.GetComponent<Rigidbody>()!, spin: JointMotion.Free, steer: JointMotion.Free, roll: JointMotion.Free);
 
         g.fWheelVisual = BikeShapes.Node("FrontWheelVisual", t, FrontAxle);
         BikeShapes.Wheel("FrontWheelMesh", g.fWheelVisual.Transform, Vector3.zero, look, WheelRadius);
@@ -238,27 +231,26 @@ public static class BicycleTemplate
     private static (SceneObject Arm, SceneObject Wheel) BuildRear(SceneObject root, Rigidbody frameBody, BikeLook look, CycleGeometry g)
     {
         var t = root.Transform;
-        var arm = BikeShapes.Node("SwingArm", t, BottomBracket);
-        var armBody = arm.AddComponent<Rigidbody>();
-        armBody.Mass = BicycleTuning.SuspensionPartMass;
-        var aj = arm.AddComponent<ConfigurableJoint>();
-        aj.ConnectedBody = frameBody;
-        aj.Axis = Vector3.right;
-        aj.SecondaryAxis = Vector3.up;
-        aj.XMotion = JointMotion.Locked;
-        aj.YMotion = JointMotion.Locked;
-        aj.ZMotion = JointMotion.Locked;
-        aj.AngularYMotion = JointMotion.Locked;
-        aj.AngularZMotion = JointMotion.Locked;
+        var arm = SuspensionPart("SwingArm", t, BottomBracket);
+        // The swing arm pivots about the bottom bracket; the suspension springs it.
+        Join(arm, frameBody, spin: JointMotion.Free);
 
-        var wheel = PhysicsWheel("RearWheel", t, RearAxle, "RearTyre", armBody);
+        var wheel = PhysicsWheel("RearWheel", t, RearAxle, "RearTyre");
+        Join(wheel, arm.GetComponent<Rigidbody>()!, spin: JointMotion.Free);
         g.RWheel = BikeShapes.Wheel("RearWheelMesh", wheel.Transform, Vector3.zero, look, WheelRadius);
         g.rGear = BikeShapes.Node("Sprocket", wheel.Transform, new Vector3(0.06f, 0f, 0f));
         Gear(g.rGear.Transform, look, 0.04f, 9);
         return (arm, wheel);
     }
 
-    private static SceneObject PhysicsWheel(string name, Transform parent, Vector3 at, string materialName, Rigidbody connectTo)
+    private static SceneObject SuspensionPart(string name, Transform parent, Vector3 at)
+    {
+        var part = BikeShapes.Node(name, parent, at);
+        part.AddComponent<Rigidbody>().Mass = BicycleTuning.SuspensionPartMass;
+        return part;
+    }
+
+    private static SceneObject PhysicsWheel(string name, Transform parent, Vector3 at, string materialName)
     {
         var wheel = BikeShapes.Node(name, parent, at);
         wheel.Layer = BicycleController.BicycleLayer;
@@ -268,16 +260,26 @@ public static class BicycleTemplate
         var sphere = wheel.AddComponent<SphereCollider>();
         sphere.Radius = WheelRadius;
         sphere.Material = new PhysicsMaterial(materialName) { FrictionCombine = MaterialCombine.Maximum };
-        var joint = wheel.AddComponent<ConfigurableJoint>();
-        joint.ConnectedBody = connectTo;
+        return wheel;
+    }
+
+    /// <summary>
+    /// Joins a part to the body it hangs on, in the bicycle's axes (x to the right, y up, z ahead):
+    /// sideways and lengthways it never moves; up and down it slides as <paramref name="slide"/>
+    /// says; about x it spins, about y it steers and about z it rolls as the other three say.
+    /// </summary>
+    private static void Join(SceneObject part, Rigidbody to, JointMotion slide = JointMotion.Locked,
+        JointMotion spin = JointMotion.Locked, JointMotion steer = JointMotion.Locked, JointMotion roll = JointMotion.Locked)
+    {
+        var joint = part.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = to;
         joint.Axis = Vector3.right;
         joint.SecondaryAxis = Vector3.up;
         joint.XMotion = JointMotion.Locked;
-        joint.YMotion = JointMotion.Locked;
+        joint.YMotion = slide;
         joint.ZMotion = JointMotion.Locked;
-        joint.AngularXMotion = JointMotion.Free;
-        joint.AngularYMotion = JointMotion.Locked;
-        joint.AngularZMotion = JointMotion.Locked;
-        return wheel;
+        joint.AngularXMotion = spin;
+        joint.AngularYMotion = steer;
+        joint.AngularZMotion = roll;
     }
 }

@@ -8,7 +8,6 @@ internal sealed class BikeLook
 {
     public Mesh UnitCylinder { get; } = Mesh.Cylinder(0.5f, 1f, 12);
     public Mesh UnitBox { get; } = Mesh.Box(1f);
-    public Mesh UnitSphere { get; } = Mesh.Sphere(0.5f, 12, 8);
     public Material Frame { get; } = new(new Color(0.86f, 0.18f, 0.12f), "BikeFrame");
     public Material Chrome { get; } = new(new Color(0.78f, 0.8f, 0.84f), "BikeChrome");
     public Material Tyre { get; } = new(new Color(0.1f, 0.1f, 0.11f), "BikeTyre");
@@ -17,8 +16,4 @@ internal sealed class BikeLook
     public Material Grip { get; } = new(new Color(0.12f, 0.12f, 0.13f), "BikeGrip");
     public Material Drive { get; } = new(new Color(0.25f, 0.25f, 0.27f), "BikeDrive");
     public Material Seat { get; } = new(new Color(0.15f, 0.15f, 0.16f), "BikeSeat");
-    public Material Skin { get; } = new(new Color(0.93f, 0.76f, 0.62f), "RiderSkin");
-    public Material Shirt { get; } = new(new Color(0.15f, 0.45f, 0.85f), "RiderShirt");
-    public Material Trousers { get; } = new(new Color(0.18f, 0.2f, 0.28f), "RiderTrousers");
-    public Material Helmet { get; } = new(new Color(0.98f, 0.78f, 0.1f), "RiderHelmet");
 }

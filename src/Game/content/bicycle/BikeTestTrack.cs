@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Content.Bicycle;
 
+using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Mathematics;
@@ -27,8 +28,7 @@ public static class BikeTestTrack
         Ramp("Ramp", new Vector3(0f, 0f, 70f), 15f, 1.5f, 4f);
         float rampRun = 1.5f / MathF.Tan(15f * Maths.Deg2Rad);
         Block("Deck", new Vector3(0f, 0.75f, 70f + rampRun + 10f), new Vector3(4f, 1.5f, 20f));
-        var bike = BicycleTemplate.Build(new Vector3(0f, 0f, 0f), Quaternion.identity);
-        BicycleCameraRig.Build(bike);
+        Bicycle(Vector3.zero);
         var canvas = new SceneObject("HUD");
         canvas.AddComponent<Canvas>();
         RidingControls.Build(canvas.Transform);
@@ -39,6 +39,19 @@ public static class BikeTestTrack
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
+    }
+
+    /// <summary>
+    /// The bicycle facing +z with its chase camera, both handed to a level hub of their own, as a
+    /// level hands them to its hub.
+    /// </summary>
+    public static SceneObject Bicycle(Vector3 position)
+    {
+        var bike = BicycleTemplate.Build(position, Quaternion.identity);
+        var hub = new SceneObject("GameManager").AddComponent<GameManager>();
+        hub.Player = bike;
+        hub.bicycle_camera = BicycleCameraRig.Build(bike);
+        return bike;
     }
 
     /// <summary>A large flat ground with its top at y = 0.</summary>

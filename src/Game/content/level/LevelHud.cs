@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Content.Level;
 
+using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
@@ -40,6 +41,7 @@ internal sealed class LevelHud
         var (complete, completeCard, _) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf);
         ui.MissionComplete_text = UiKit.Label(UiKit.Rect("Result", completeCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(520, 60)), "", 36f, UiKit.Leaf);
         ui.MissionComplete_caption = Caption(completeCard, "Nice riding! Coins added.", -8f);
+        UiKit.Button("Rate", completeCard.Transform, new Vector2(1f, 1f), new Vector2(-14, -112), new Vector2(150, 56), "\u2605 RATE", UiKit.Sun, 26f, ui.RateUs);
         Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.MissionCompletePanel = complete;
 
@@ -65,6 +67,7 @@ internal sealed class LevelHud
     private static SceneObject GameControls(Transform root)
     {
         var controls = UiKit.Fill("Game controls", root);
+        controls.SceneObject.AddComponent<OnScreenControls>();
         var size = new Vector2(130, 130);
         UiKit.Button("Left", controls.Transform, new Vector2(0, 0), new Vector2(36, 36), size, "<", UiKit.Glass, 64f);
         UiKit.Button("Right", controls.Transform, new Vector2(0, 0), new Vector2(186, 36), size, ">", UiKit.Glass, 64f);

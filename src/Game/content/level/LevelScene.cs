@@ -3,8 +3,10 @@ namespace HazardRide.Game.Content.Level;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Content.Environment;
+using HazardRide.Game.Content.Hazards;
 using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Content;
+using HazardRide.Game.Content.Services;
 using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Audio;
@@ -17,7 +19,8 @@ using HazardRide.Platform.Tween;
 
 /// <summary>
 /// The level scene: hub, HUD, music, scene list, the ten activities with their start points,
-/// checkpoints, finish gates and timers, the ferry over the river, the spectators, and the loader
+/// checkpoints, finish gates and timers, the ferry over the river, the spectators, the services
+/// layer (rate dialog, reminders, watchdog) unless an earlier scene brought it, and the loader
 /// that adds the environment scene. The bicycle is spawned in <see cref="SpawnBicycle"/>.
 /// </summary>
 public static class LevelScene
@@ -41,12 +44,14 @@ public static class LevelScene
 
         AddMusic();
         AddSceneList();
+        ServicesLayer.Add();
 
         var dressing = new SceneObject("Level dressing");
         dressing.SetActive(false);                 // the environment loader switches it on
         AddFerry(dressing.Transform, look);
         AddRiver();
         AddSpectators(dressing.Transform, look);
+        Hazards.Place(dressing.Transform, CourseHazards.Spots);
 
         var registry = new SceneObject("Activities").AddComponent<ActivityManager>();
         var countdown = new SceneObject("Start countdown").AddComponent<DelayTriggerEvent>();
@@ -71,29 +76,25 @@ public static class LevelScene
         var bike = BicycleTemplate.Build(new Vector3(0f, 0.05f, -4f), Quaternion.identity);
         bike.AddComponent<OnTrigger_Enter>();
         hub.Player = bike;
-        var rider = bike.Transform.Find("Rider")!.SceneObject;
-        rider.AddComponent<Child>();
-        hub.Child = rider;
+        LevelRiders.Add(hub);
         hub.bicycle_camera = BicycleCameraRig.Build(bike);
         return bike.GetComponent<BicycleStatus>()!;
     }
 
-    private static void AddMusic()
+    /// <summary>The coins completing a level pays.</summary>
+    internal static int Cash(int level) => 100 + 25 * level;
+
+    /// <summary>The music player every scene brings unless one already survives from an earlier scene.</summary>
+    internal static void AddMusic()
     {
-        // The music manager normally comes from the front end and survives into the level; a level
+        // The music manager normally comes from the front end and survives into the level; a scene
         // started on its own brings one, and a restart must not add a second player.
         if (MusicManager.instance) return;
-        var o = new SceneObject("Music") { Tag = "AudioObject" };
-        var source = o.AddComponent<AudioSource>();
-        source.Loop = true;
-        source.Volume = 0.55f;
-        var music = o.AddComponent<MusicManager>();
-        music.background_audio = source;
-        music.m_audios = [GameSounds.LevelMusic(), GameSounds.MenuMusic()];
-        music.Onclick = GameSounds.Click();
+        MusicPlayer.Build();
     }
 
-    private static void AddSceneList()
+    /// <summary>The level scene list; a copy arriving after the first one removes itself.</summary>
+    internal static void AddSceneList()
     {
         var list = new SceneObject("Scene list").AddComponent<SceneDataHandler>();
         list.scenesData = Course.Activities.Select((_, i) => new SceneData { Index = i, SceneName = Name }).ToArray();
@@ -103,7 +104,7 @@ public static class LevelScene
     {
         var o = new SceneObject($"Activity {index}: {plan.Title}", parent);
         var activity = o.AddComponent<Activity>();
-        activity.Cash = 100 + 25 * index;
+        activity.Cash = Cash(index);
         var start = new SceneObject("Start", o.Transform);
         start.Transform.Position = new Vector3(0f, 0.05f, plan.Start);
         activity.PlayerInitPosition = start.Transform;

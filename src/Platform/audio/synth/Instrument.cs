@@ -60,7 +60,7 @@ public sealed record Instrument
         float noiseShare = noiseOnly ? 1f : Maths.Clamp01(NoiseMix);
         float glideTime = GlideTime > 0f ? GlideTime : MathF.Max(hold, 1e-3f);
         float detune = DetuneCents != 0f ? MathF.Pow(2f, DetuneCents / 1200f) : 0f;
-        double phase = 0, phase2 = 0.25;
+        double phase = 0, phase2 = 0;
         double invRate = 1.0 / sampleRate;
         for (int i = 0; i < into.Length; i++)
         {

@@ -1,0 +1,222 @@
+namespace HazardRide.Platform.Sdk;
+
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
+
+/// <summary>
+/// The desktop's native dialogs: modal cards drawn in the game's window on a canvas above every
+/// other one, on an object that survives scene loads. While a popup shows, a shade over the whole
+/// screen takes every pointer, so nothing under it can be pressed. One popup shows at a time; the
+/// others wait in the order they were asked for.
+/// </summary>
+public sealed class NativeDialogs : INativeDialogs
+{
+    /// <summary>Above the HUD, the menus and the full-screen ads, as a system dialog is on a phone.</summary>
+    public const int CanvasSortOrder = 32000;
+    public const string LayerName = "Native dialogs";
+    /// <summary>Popup buttons are named this followed by their text.</summary>
+    public const string ButtonPrefix = "Popup button: ";
+
+    private const float CardWidth = 700f, TitleHeight = 96f, Margin = 20f, ButtonHeight = 76f, ButtonBottom = 36f;
+
+    private readonly Engine engine;
+    private readonly Queue<Request> waiting = new();
+    private Request? open;
+    private SceneObject? layer;
+
+    private NativeDialogs(Engine engine) => this.engine = engine;
+
+    /// <summary>The current engine's dialogs.</summary>
+    public static INativeDialogs Current => Of(Engine.Current);
+
+    /// <summary>An engine's dialogs: these in-game ones unless something else was installed first.</summary>
+    public static INativeDialogs Of(Engine engine) => engine.Service<INativeDialogs>(static e => new NativeDialogs(e));
+
+    /// <summary>Colours, sizes and click sound of the popups shown from now on.</summary>
+    public DialogLook Look { get; set; } = new();
+
+    public event Action<PopupButton>? DialogCompleted;
+    public event Action<PopupButton>? MessageCompleted;
+    public event Action<PopupButton>? RateCompleted;
+
+    public bool IsShowing => open is not null;
+
+    /// <summary>Popups asked for and not shown yet.</summary>
+    public int Waiting => waiting.Count;
+
+    public void ShowDialog(string title, string message, string yes, string no) =>
+        Show(title, message, [yes, no], i => DialogCompleted?.Invoke(i == 0 ? PopupButton.Yes : PopupButton.No));
+
+    public void ShowMessage(string title, string message, string button) =>
+        Show(title, message, [button], _ => MessageCompleted?.Invoke(PopupButton.Ok));
+
+    public void ShowRatePopup(string title, string message, string rate, string remind, string decline, string link)
+    {
+        ArgumentNullException.ThrowIfNull(link);
+        Show(title, message, [rate, remind, decline], i =>
+        {
+            if (i == 0) OpenStoreLink(link);
+            RateCompleted?.Invoke(i switch { 0 => PopupButton.Rate, 1 => PopupButton.Remind, _ => PopupButton.Decline });
+        });
+    }
+
+    public void Show(string title, string message, IReadOnlyList<string> buttons, Action<int>? pressed)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        ArgumentNullException.ThrowIfNull(message);
+        ArgumentNullException.ThrowIfNull(buttons);
+        // A modal card without a button could never be closed and would hold the game for good.
+        if (!buttons.Any(b => !string.IsNullOrEmpty(b))) throw new ArgumentException("a popup needs at least one button with a text", nameof(buttons));
+        waiting.Enqueue(new Request(title, message, buttons.ToArray(), pressed));
+        // Something destroyed the open card while it waited for an answer: the question still stands.
+        if (open is not null && !EngineObject.IsAlive(open.Panel)) open.Panel = BuildPanel(Layer().Transform, open);
+        if (open is null) PresentNext();
+    }
+
+    private void PresentNext()
+    {
+        if (!waiting.TryDequeue(out var next)) return;
+        open = next;
+        next.Panel = BuildPanel(Layer().Transform, next);
+    }
+
+    private void Press(Request r, int index)
+    {
+        if (r.Closed || !ReferenceEquals(open, r)) return;
+        r.Closed = true;
+        open = null;
+        EngineObject.Destroy(r.Panel);
+        try
+        {
+            Look.ClickSound?.Invoke();
+            r.Pressed?.Invoke(index);
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"A popup's button handler failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        if (open is null) PresentNext();
+    }
+
+    private void OpenStoreLink(string link)
+    {
+        var browser = Browser.Of(engine);
+        if (Browser.TryParseWebAddress(link, out _))
+        {
+            browser.OpenURL(link);
+            return;
+        }
+        var forms = engine.Settings.Section<DialogSettings>(DialogSettings.SectionName).StoreAppWebForms;
+        foreach (var (prefix, web) in forms)
+        {
+            if (prefix.Length > 0 && link.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                browser.OpenURL(web + link[prefix.Length..]);
+                return;
+            }
+        }
+        string scheme = Uri.TryCreate(link, UriKind.Absolute, out var uri) ? uri.Scheme : "unreadable";
+        engine.Log.Warning($"No store app on this desktop opens a \"{scheme}\" link; the rate link is not opened.");
+    }
+
+    private SceneObject Layer()
+    {
+        if (EngineObject.IsAlive(layer)) return layer!;
+        layer = new SceneObject(LayerName);
+        var canvas = layer.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        canvas.MatchWidthOrHeight = 0.5f;
+        layer.SurviveSceneLoads();
+        return layer;
+    }
+
+    private SceneObject BuildPanel(Transform parent, Request r)
+    {
+        var look = Look;
+        var panel = RectTransform.CreateObject("Popup", parent);
+        panel.StretchToParent();
+        panel.SceneObject.AddComponent<Image>().Color = look.Shade;   // catches every pointer under the card
+
+        // The card grows with its message, so a long one never runs under the title or the buttons.
+        float textWidth = CardWidth - 80f;
+        float messageHeight = MessageHeight(r.Message, textWidth, look.MessageSize);
+        var cardSize = new Vector2(CardWidth, TitleHeight + Margin + messageHeight + Margin + ButtonHeight + ButtonBottom);
+        var card = Box("Card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, cardSize);
+        Paint(card, look.Card, look.CornerRadius);
+        var band = Box("Title band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(CardWidth, TitleHeight));
+        Paint(band, look.TitleBand, look.CornerRadius);
+        // Square off the band's lower corners so it sits flush on the card.
+        var foot = Box("Band foot", band.Transform, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(CardWidth, look.CornerRadius));
+        Paint(foot, look.TitleBand, 0f);
+        Label(Box("Title", band.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CardWidth - 40, TitleHeight - 6)), r.Title, look.TitleSize, look.TitleText);
+        Label(Box("Message", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -(TitleHeight + Margin)), new Vector2(textWidth, messageHeight)), r.Message, look.MessageSize, look.MessageText);
+
+        var shown = Enumerable.Range(0, r.Buttons.Length).Where(i => !string.IsNullOrEmpty(r.Buttons[i])).ToArray();
+        const float gap = 24f, height = ButtonHeight;
+        float width = MathF.Min(220f, (CardWidth - 64f - gap * (shown.Length - 1)) / shown.Length);
+        float x = -(shown.Length * width + (shown.Length - 1) * gap) / 2f + width / 2f;
+        for (int k = 0; k < shown.Length; k++)
+        {
+            int index = shown[k];
+            var rt = Box(ButtonPrefix + r.Buttons[index], card.Transform, new Vector2(0.5f, 0f), new Vector2(x, ButtonBottom + height / 2f), new Vector2(width, height));
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            Paint(rt, look.ButtonColor(k), MathF.Min(width, height) * 0.3f);
+            var button = rt.SceneObject.AddComponent<Button>();
+            button.OnClick.AddListener(() => Press(r, index));
+            Label(Box("Caption", rt.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(width - 12, height)), r.Buttons[index], look.ButtonTextSize, look.ButtonText);
+            x += width + gap;
+        }
+        return panel.SceneObject;
+    }
+
+    /// <summary>
+    /// Room for a message wrapped to <paramref name="width"/>: an estimate from the UI font's average
+    /// character width (about 0.58 em) and its line height (1.25 em), never less than three lines.
+    /// </summary>
+    internal static float MessageHeight(string message, float width, float fontSize)
+    {
+        int perLine = Math.Max(1, (int)(width / (fontSize * 0.58f)));
+        int lines = message.Split('\n').Sum(line => Math.Max(1, (line.Length + perLine - 1) / perLine));
+        return Math.Max(3, lines) * fontSize * 1.25f;
+    }
+
+    private static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = RectTransform.CreateObject(name, parent);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    private static void Paint(RectTransform rt, Color color, float radius)
+    {
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        if (radius <= 0f) return;
+        image.Mode = ImageMode.Rounded;
+        image.CornerRadius = radius;
+    }
+
+    private static void Label(RectTransform rt, string value, float size, Color color)
+    {
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.RichText = false;
+        text.FontSize = size;
+        text.Color = color;
+        text.RaycastTarget = false;
+    }
+
+    private sealed class Request(string title, string message, string[] buttons, Action<int>? pressed)
+    {
+        public string Title { get; } = title;
+        public string Message { get; } = message;
+        public string[] Buttons { get; } = buttons;
+        public Action<int>? Pressed { get; } = pressed;
+        public SceneObject? Panel { get; set; }
+        public bool Closed { get; set; }
+    }
+}

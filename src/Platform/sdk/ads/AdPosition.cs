@@ -1,0 +1,4 @@
+namespace HazardRide.Platform.Sdk.Ads;
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum AdPosition { Top, Bottom, BottomLeft }
