@@ -13,7 +13,7 @@ using System.Text;
 internal sealed class FrameLog : IDisposable
 {
     /// <summary>The first line of the file: the names of the columns.</summary>
-    public const string Header = "frame,engine_ms,physics_ms,physics_steps,draw_ms,present_ms,frame_ms,interval_ms,allocated_bytes,draw_calls,triangles";
+    public const string Header = "frame,engine_ms,physics_ms,physics_steps,draw_ms,present_ms,frame_ms,interval_ms,allocated_bytes,draw_calls,shadow_calls,triangles,batches";
 
     private readonly StreamWriter writer;
     private readonly char[] line = new char[256];
@@ -57,7 +57,9 @@ internal sealed class FrameLog : IDisposable
         Put(span, ref n, t.IntervalMilliseconds);
         Put(span, ref n, t.AllocatedBytes);
         Put(span, ref n, t.DrawCalls);
+        Put(span, ref n, t.ShadowDrawCalls);
         Put(span, ref n, t.Triangles);
+        Put(span, ref n, t.BatchesDrawn);
         span[n - 1] = '\n';   // the last separator ends the line
         try { writer.Write(span[..n]); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failure = e.Message; }
@@ -92,4 +94,4 @@ internal sealed class FrameLog : IDisposable
 internal readonly record struct FrameTimes(
     long Frame, double EngineMilliseconds, double PhysicsMilliseconds, int PhysicsSteps,
     double DrawMilliseconds, double PresentMilliseconds, double FrameMilliseconds, double IntervalMilliseconds,
-    long AllocatedBytes, int DrawCalls, int Triangles);
+    long AllocatedBytes, int DrawCalls, int ShadowDrawCalls, int Triangles, int BatchesDrawn);
