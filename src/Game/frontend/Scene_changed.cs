@@ -53,10 +53,14 @@ public class Scene_changed : Behaviour
         AdsManager.Analytics("LEvel_Selection");
     }
 
-    /// <summary>Makes buttons 0 to "UnlockedLevel" interactable and hides their locks; the others keep their scene state.</summary>
+    /// <summary>
+    /// Makes buttons 0 to "UnlockedLevel" interactable and hides their locks; the others keep their
+    /// scene state. The first level is always open: a stored value below 0 (the game never writes
+    /// one) counts as 0 rather than locking the player out of every level.
+    /// </summary>
     public void UnlockedLevels()
     {
-        for (int i = 0; i <= Prefs.GetInt("UnlockedLevel") && i < levels.Length && i < lockImgs.Length; i++)
+        for (int i = 0; i <= Math.Max(0, Prefs.GetInt("UnlockedLevel")) && i < levels.Length && i < lockImgs.Length; i++)
         {
             levels[i].Interactable = true;
             lockImgs[i].SetActive(false);

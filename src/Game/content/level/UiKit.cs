@@ -7,8 +7,8 @@ using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Ui;
 
-/// <summary>Small builders for the HUD: panels, labels and buttons in the game's colours.</summary>
-internal static class UiKit
+/// <summary>Small builders for the game's screens: panels, labels and buttons in the game's colours.</summary>
+public static class UiKit
 {
     public static readonly Color Ink = new(0.12f, 0.11f, 0.10f);
     public static readonly Color Cream = new(1f, 0.97f, 0.90f);
