@@ -7,6 +7,7 @@ using HazardRide.Game.Content.Level;
 using HazardRide.Game.Content;
 using HazardRide.Game.Gameplay;
 using HazardRide.Game.Tests;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Mathematics;
@@ -44,7 +45,9 @@ public sealed class LevelCrashTests(ITestOutputHelper output) : GameTest
         Assert.True(bike.Position.z < wallZ, "the bicycle hit the wall");
 
         float born = Time.GameTime;          // the frame that made the copy ends; its first frame starts
+        int voices = AudioMixer.Of(Engine).ActiveVoiceCount;
         Run.Step(2, Frame);
+        Assert.True(AudioMixer.Of(Engine).ActiveVoiceCount > voices, "a death sound should start");
         var ragdoll = status.instantiatedRagdoll!;
         Assert.False(ui.Game_Controls.ActiveSelf);
         Assert.Equal(1, Logs.Count("Level Failed"));
