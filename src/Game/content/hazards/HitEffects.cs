@@ -70,12 +70,13 @@ internal static class HitEffects
         fire.Drag = 2.5f;
         fire.MaxParticles = 100;
 
-        var flash = Effect(fire.Transform, "Flash", Vector3.zero, additive: true);
+        // One big glow, held high enough that the ground does not cut its soft disc in half.
+        var flash = Effect(fire.Transform, "Flash", new Vector3(0f, 2f * scale, 0f), additive: true);
         flash.Shape = EmitterShape.Sphere;
         flash.Bursts.Add(new ParticleBurst(0f, 1));
         flash.StartLifetime = 0.2f;
         flash.StartSpeed = 0f;
-        flash.StartSize = 7f * scale;
+        flash.StartSize = 4f * scale;
         flash.SizeOverLifetime = ParticleCurve.Linear(0.7f, 1.3f);
         flash.StartColor = new Color(1f, 0.95f, 0.8f);
         flash.ColorOverLifetime = ColorGradient.FadeOut(Color.white);
