@@ -30,8 +30,11 @@ internal sealed class DesktopWindow : IDisposable
         return x11 || wayland ? null : "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set).";
     }
 
-    /// <summary>Opens the window, or returns null when the platform refuses one.</summary>
-    public static DesktopWindow? Open(string title)
+    /// <summary>The program's icon beside it, which the desktop entry names too.</summary>
+    public static string IconFile => Path.Combine(AppContext.BaseDirectory, "assets", "icon", "hazardride.png");
+
+    /// <summary>Opens the window with the game's icon, or returns null when the platform refuses one.</summary>
+    public static DesktopWindow? Open(string title, Logger log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
@@ -40,7 +43,23 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(log);
         return new DesktopWindow();
+    }
+
+    private static unsafe void SetIcon(Logger log)
+    {
+        var icon = File.Exists(IconFile) ? Raylib.LoadImage(IconFile) : default;
+        if (icon.Data == null)
+        {
+            // The game plays the same without it; the desktop shows its generic icon instead.
+            log.Warning($"The program icon '{IconFile}' could not be read; the window has none.");
+            return;
+        }
+        // The window system takes 8-bit RGBA only.
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
