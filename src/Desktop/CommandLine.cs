@@ -53,6 +53,12 @@ public static class CommandLine
             HelpName = "FILE",
         };
 
+        var frameLog = new Option<string>("--frame-log")
+        {
+            Description = "Write each frame's times (engine, physics, drawing, the whole frame, in ms of the main thread) and the bytes it allocated to FILE as CSV.",
+            HelpName = "FILE",
+        };
+
         var device = new Option<KiroAdsSafeArea.SimDevice>("--device")
         {
             Description = "Simulate the safe area of a phone (notch, rounded corners, home bar) for the panels that fit it: iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR.",
@@ -62,7 +68,7 @@ public static class CommandLine
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         RequireValue(scene, "a scene name");
-        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio })
+        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio, frameLog })
         {
             pathOption.AcceptLegalFilePathsOnly();
             RequireValue(pathOption, "a path");
@@ -70,7 +76,7 @@ public static class CommandLine
 
         var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
         {
-            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio, device,
+            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio, device, frameLog,
         };
         screenshot.Validators.Add(r =>
         {
@@ -108,6 +114,7 @@ public static class CommandLine
             ReplayFile = r.GetValue(replay),
             RenderAudio = r.GetValue(renderAudio),
             Device = r.GetValue(device),
+            FrameLog = r.GetValue(frameLog),
         }));
 
         var result = root.Parse(args);
