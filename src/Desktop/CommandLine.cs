@@ -65,6 +65,8 @@ public static class CommandLine
             HelpName = "NAME",
         };
 
+        var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
+
         RequireValue(scene, "a scene name");
         foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio, frameLog })
         {
@@ -81,6 +83,10 @@ public static class CommandLine
             if (SingleValue(r) is string f && !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 r.AddError($"--screenshot writes PNG: '{f}' should end in .png.");
         });
+        // The parser's own version option reads the entry assembly, which under a test host is not
+        // the game: ours prints the build's version from the game's own stamp.
+        root.Options.Remove(root.Options.OfType<VersionOption>().Single());
+        root.Options.Add(version);
         root.Validators.Add(r =>
         {
             // Presence only for the paths: a repeated one is reported by the parser, and reading its value would throw.
@@ -94,7 +100,7 @@ public static class CommandLine
             if (Given(record) && Given(replay))
                 r.AddError("--record and --replay cannot be combined: a replayed ride is not recorded again.");
         });
-        root.SetAction(r => run(new DesktopOptions
+        root.SetAction(r => r.GetValue(version) ? PrintVersion(output) : run(new DesktopOptions
         {
             Scene = r.GetValue(scene),
             Headless = r.GetValue(headless),
@@ -119,6 +125,12 @@ public static class CommandLine
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int PrintVersion(TextWriter output)
+    {
+        output.WriteLine(HazardRide.Platform.Core.Application.Version);
+        return 0;
     }
 
     // The option's one value, or null when it has none or several (the parser reports those).

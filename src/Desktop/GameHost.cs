@@ -251,7 +251,7 @@ public static class GameHost
 
     private static int RunWindowed(Engine engine, FrameLoop loop, string scene, string? screenshot, TextWriter error)
     {
-        using var window = DesktopWindow.Open(engine.Device.DisplayName);
+        using var window = DesktopWindow.Open(engine.Device.DisplayName, engine.Log);
         if (window is null)
         {
             error.WriteLine("The window could not be opened (no usable display or GL driver). Run with --headless to play without one.");
