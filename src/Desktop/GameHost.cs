@@ -72,6 +72,7 @@ public static class GameHost
         HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
+        CodeWarmup.Start();
         (registerScenes ?? SceneList.Register)(engine);
         var replay = RideRecordingOptions.Replay;
         string? recordedScene = replay?.Scene;
