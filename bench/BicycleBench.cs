@@ -116,9 +116,34 @@ public class BicycleBench
     /// through the checkpoints, hopping every few seconds, braking to a stop before the river.
     /// </summary>
     [Benchmark]
-    public void RideTheLevelForAMinute()
+    public void RideTheLevelForAMinute() => RideTheMinute(level!);
+
+    [IterationSetup(Target = nameof(RideTheLevelForAMinuteAfterWarmUp))]
+    public void LoadAndRideLevel()
     {
-        var run = level!;
+        StartLevel();
+        LoadTheLevel();
+        RideTheMinute(level!);
+        // Back to the start at rest, as the respawn button puts it when no checkpoint counts.
+        GameManager.Instance.last_check_point = null;
+        level!.Engine.Scenes.FindFirst<BicycleStatus>()!.Set_camera();
+        ((ScriptedInput)InputState.For(level.Engine).Backend!).ReleaseAll();
+        level.Step(60, Frame);
+    }
+
+    [IterationCleanup(Target = nameof(RideTheLevelForAMinuteAfterWarmUp))]
+    public void DisposeRiddenLevel() => level?.Dispose();
+
+    /// <summary>
+    /// The same minute ridden again in the same level after a first one: what riding costs once the
+    /// code is compiled at its final tier, the physics' pools have grown and the scenery has settled,
+    /// without the level's first seconds.
+    /// </summary>
+    [Benchmark]
+    public void RideTheLevelForAMinuteAfterWarmUp() => RideTheMinute(level!);
+
+    private static void RideTheMinute(HeadlessRunner run)
+    {
         var input = (ScriptedInput)InputState.For(run.Engine).Backend!;
         run.Engine.MakeCurrent();
         var bike = run.Engine.Scenes.FindFirst<BicycleController>()!.Transform;
@@ -134,6 +159,7 @@ public class BicycleBench
             }
             run.Step(1, Frame);
         }
+        input.ReleaseAll();
     }
 
     [IterationSetup(Target = nameof(RideOneMinute))]

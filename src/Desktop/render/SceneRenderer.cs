@@ -185,6 +185,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Particles => particles.Drawn;
     public double SubmitMilliseconds { get; private set; }
 
+    /// <summary>One thing the last frame drew, in GL's frame (for the benchmark's bare loop, which draws the same).</summary>
+    internal readonly record struct DrawnItem(EMesh Mesh, EMaterial Material, bool CastShadows, Matrix4x4 Model, NVector3 Centre, float Radius);
+
+    /// <summary>Everything the last frame drew (merged scenery as its batches), in the order it was collected.</summary>
+    internal List<DrawnItem> LastItems()
+    {
+        var list = new List<DrawnItem>(items.Count);
+        foreach (var i in items) list.Add(new DrawnItem(i.Mesh, i.Material, i.CastShadows, i.Model, i.Centre, i.Radius));
+        return list;
+    }
+
+    /// <summary>The last camera pass's view and projection, and the sun's for its shadows (GL row-vector form).</summary>
+    internal Matrix4x4 LastView { get; private set; }
+    internal Matrix4x4 LastProjection { get; private set; }
+    internal Matrix4x4 LastLightView { get; private set; }
+    internal Matrix4x4 LastLightProjection { get; private set; }
+
     /// <summary>Draws every camera into a framebuffer of the given pixel size.</summary>
     public void Draw(Engine engine, int framebufferWidth, int framebufferHeight)
     {
@@ -356,6 +373,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = GlFrame.Perspective(camera.FieldOfView, (float)w / h, camera.Near, camera.Far);
         var viewProjection = view * projection;
         viewPosition = GlFrame.Point(t.Position);
+        LastView = view;
+        LastProjection = projection;
 
         bool shadows = shadowMap is not null && sun is not null && sun.Shadows && sun.Intensity > 0f;
         Matrix4x4 lightViewProjection = Matrix4x4.Identity;
@@ -446,6 +465,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = GlFrame.Orthographic(size, size, 0.5f, reach * 2f);
         var viewProjection = view * projection;
         var frustum = Frustum.From(viewProjection);
+        LastLightView = view;
+        LastLightProjection = projection;
 
         map.Begin();
         var saveProjection = Rlgl.GetMatrixProjection();
