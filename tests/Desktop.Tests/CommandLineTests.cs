@@ -45,6 +45,15 @@ public class CommandLineTests
             Assert.Contains(name, output);
     }
 
+    [Fact]
+    public void Version_prints_the_build_version_the_game_shows_and_runs_nothing()
+    {
+        var (exit, o, output, _) = Parse("--version");
+        Assert.Equal(0, exit);
+        Assert.Null(o);
+        Assert.Equal(HazardRide.Platform.Core.Application.Version, output.Trim());
+    }
+
     [Theory]
     [InlineData("--frames 0", "--frames needs a whole number of frames from 1 to 2147483647, not '0'")]
     [InlineData("--frames -3", "from 1 to 2147483647")]

@@ -166,6 +166,7 @@ public class GameHostTests
     [InlineData("--screenshot", "folder.png", "it is a folder")]
     [InlineData("--record", "file/ride.json", "is a file, not a folder")]
     [InlineData("--record", "missing/ride.json", "does not exist")]
+    [InlineData("--frame-log", "missing/frames.csv", "does not exist")]
     public void An_output_file_that_cannot_be_written_is_refused_before_the_run_and_no_folder_is_made(string option, string relative, string reason)
     {
         string dir = NewFolder();
@@ -175,7 +176,12 @@ public class GameHostTests
             Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
             string path = Path.Combine(dir, relative);
             var o = new DesktopOptions { Frames = 1, DataFolder = Path.Combine(dir, "data") };
-            o = option == "--screenshot" ? o with { Screenshot = path } : o with { Headless = true, RecordFile = path };
+            o = option switch
+            {
+                "--screenshot" => o with { Screenshot = path },
+                "--frame-log" => o with { Headless = true, FrameLog = path },
+                _ => o with { Headless = true, RecordFile = path },
+            };
 
             var (exit, _, err) = Run(o);
             Assert.Equal(CommandLine.UsageError, exit);
@@ -186,6 +192,38 @@ public class GameHostTests
             Assert.False(Directory.Exists(Path.Combine(dir, "data")));   // refused before anything ran
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_frame_log_has_a_line_for_every_frame_with_its_times()
+    {
+        string data = NewFolder();
+        string log = Path.Combine(data, "frames.csv");
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 40, FixedDeltaTime = 1 / 60.0, DataFolder = data, FrameLog = log, Scene = DemoScene.Name });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            var lines = File.ReadAllLines(log);
+            Assert.Equal(FrameLog.Header, lines[0]);
+            Assert.Equal(41, lines.Length);
+            var columns = FrameLog.Header.Split(',');
+            for (int i = 1; i < lines.Length; i++)
+            {
+                var cells = lines[i].Split(',');
+                Assert.Equal(columns.Length, cells.Length);
+                Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), cells[0]);
+                double Cell(string name) => double.Parse(cells[Array.IndexOf(columns, name)], System.Globalization.CultureInfo.InvariantCulture);
+                // The whole frame holds the engine frame, which holds its physics steps.
+                Assert.True(Cell("engine_ms") > 0 && Cell("engine_ms") <= Cell("frame_ms"), lines[i]);
+                Assert.True(Cell("physics_ms") <= Cell("engine_ms"), lines[i]);
+                Assert.True(Cell("allocated_bytes") >= 0, lines[i]);
+            }
+            // The demo yard steps its physics at 50 Hz under 60 Hz frames: some frames have a step, some two, some none.
+            Assert.Contains(lines.Skip(1), l => l.Split(',')[3] == "0");
+            Assert.Contains(lines.Skip(1), l => l.Split(',')[3] == "1");
+        }
+        finally { Directory.Delete(data, true); }
     }
 
     /// <summary>Makes a folder where the ride file is to go, after the run has started, so the save at quit fails.</summary>

@@ -74,8 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
     {
         lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        depth = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.DepthFragment);
+        sky = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.SkyFragment);
         if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(depth) || !Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("the GL driver did not compile the renderer's shaders (GLSL 3.30 is needed)");
         u = new LitUniforms(lit);
@@ -166,9 +166,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         cameras.Clear();
         sun = null;
         sunTransform = null;
-        foreach (var scene in engine.Scenes.LoadedScenes())
+        var scenes = engine.Scenes;
+        for (int s = 0; s < scenes.LoadedSceneCount; s++)
         {
-            var roots = scene.Roots;
+            var roots = scenes.LoadedScene(s).Roots;
             for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, Matrix4x4.Identity);
         }
         // Stable by depth: equal depths keep scene order.

@@ -251,8 +251,10 @@ public sealed class InputStepTests : BikeTest
     {
         string dir = Path.Combine(Path.GetTempPath(), "hazardride-ride-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(dir, "ride.json");
+        Directory.CreateDirectory(dir);
         try
         {
+            Directory.CreateDirectory(dir);
             RideRecordingFile.Save(Recording(3), path);
             string saved = File.ReadAllText(path);
             RideRecordingOptions.RecordPath = path;
