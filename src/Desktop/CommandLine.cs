@@ -53,6 +53,12 @@ public static class CommandLine
             HelpName = "FILE",
         };
 
+        var frameTimes = new Option<string>("--frame-times")
+        {
+            Description = "Write each frame's wall time to FILE (CSV: frame, ms, ms since the program started, what happened), to find pauses.",
+            HelpName = "FILE",
+        };
+
         var device = new Option<KiroAdsSafeArea.SimDevice>("--device")
         {
             Description = "Simulate the safe area of a phone (notch, rounded corners, home bar) for the panels that fit it: iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR.",
@@ -62,7 +68,7 @@ public static class CommandLine
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         RequireValue(scene, "a scene name");
-        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio })
+        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio, frameTimes })
         {
             pathOption.AcceptLegalFilePathsOnly();
             RequireValue(pathOption, "a path");
@@ -70,7 +76,7 @@ public static class CommandLine
 
         var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
         {
-            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio, device,
+            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio, frameTimes, device,
         };
         screenshot.Validators.Add(r =>
         {
@@ -107,6 +113,7 @@ public static class CommandLine
             RecordFile = r.GetValue(record),
             ReplayFile = r.GetValue(replay),
             RenderAudio = r.GetValue(renderAudio),
+            FrameTimes = r.GetValue(frameTimes),
             Device = r.GetValue(device),
         }));
 

@@ -26,7 +26,7 @@ public static class GameHost
 
         // Checked before anything runs: a file the run could not write is a mistake on the command
         // line, found now rather than after the ride.
-        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile), ("--render-audio", o.RenderAudio) })
+        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile), ("--render-audio", o.RenderAudio), ("--frame-times", o.FrameTimes) })
             if (path is not null && OutputFiles.WhyUnwritable(path) is string bad)
             {
                 error.WriteLine($"{option}: '{path}' cannot be written: {bad}.");
@@ -103,7 +103,14 @@ public static class GameHost
             }
             AudioMixer.Of(engine).AttachOutput(wav);
         }
-        var loop = new FrameLoop(engine, fixedClock, fixedDt ?? 0, o.Frames);
+        string? timesError = null;
+        using var times = o.FrameTimes is null ? null : FrameTimeLog.Create(o.FrameTimes, out timesError);
+        if (o.FrameTimes is not null && times is null)
+        {
+            error.WriteLine($"The frame times cannot be written to '{o.FrameTimes}': {timesError}");
+            return FileNotWritten;
+        }
+        var loop = new FrameLoop(engine, fixedClock, fixedDt ?? 0, o.Frames, times);
         using var signals = new QuitSignals(engine);
         int exit;
         try { exit = headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
@@ -117,6 +124,11 @@ public static class GameHost
         finally { engine.Shutdown(); }
         foreach (var failure in RideRecordingOptions.SaveFailures) error.WriteLine(failure);
         if (exit == 0 && RideRecordingOptions.SaveFailures.Count > 0) exit = FileNotWritten;
+        if (times is not null && !times.Finish())
+        {
+            error.WriteLine($"The frame times could not be written to '{o.FrameTimes}': {times.Failure}");
+            if (exit == 0) exit = FileNotWritten;
+        }
         if (wav is not null && !wav.Finish())
         {
             error.WriteLine($"The sound could not be written to '{o.RenderAudio}': {wav.Failure}");
@@ -151,8 +163,8 @@ public static class GameHost
         }
     }
 
-    /// <summary>Counts frames and moves a fixed clock.</summary>
-    private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames)
+    /// <summary>Counts frames, moves a fixed clock and keeps the frame-time log.</summary>
+    private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames, FrameTimeLog? times)
     {
         public int Frame { get; private set; }
         public bool Done => engine.QuitRequested || (frames is int n && Frame >= n);
@@ -165,7 +177,14 @@ public static class GameHost
             engine.RunFrame();
         }
 
-        public void Finish() => Frame++;
+        /// <summary>The first frame starts: the first scene is built.</summary>
+        public void Begin() => times?.Start();
+
+        public void Finish()
+        {
+            Frame++;
+            times?.EndFrame(engine);
+        }
     }
 
     /// <summary>Loads the first scene and puts the ad layer and the services layer into it (when the scene brings none), so it runs from the start whichever scene that is.</summary>
@@ -179,6 +198,7 @@ public static class GameHost
     private static int RunHeadless(Engine engine, FrameLoop loop, string scene)
     {
         StartScene(engine, scene);
+        loop.Begin();
         long next = Stopwatch.GetTimestamp();
         while (!loop.Done)
         {
@@ -213,6 +233,7 @@ public static class GameHost
         int exit = 0;
 
         StartScene(engine, scene);
+        loop.Begin();
         var activity = engine.Activity;
         while (!loop.Done && !window.CloseRequested)
         {

@@ -166,6 +166,7 @@ public class GameHostTests
     [InlineData("--screenshot", "folder.png", "it is a folder")]
     [InlineData("--record", "file/ride.json", "is a file, not a folder")]
     [InlineData("--record", "missing/ride.json", "does not exist")]
+    [InlineData("--frame-times", "missing/frames.csv", "does not exist")]
     public void An_output_file_that_cannot_be_written_is_refused_before_the_run_and_no_folder_is_made(string option, string relative, string reason)
     {
         string dir = NewFolder();
@@ -175,7 +176,12 @@ public class GameHostTests
             Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
             string path = Path.Combine(dir, relative);
             var o = new DesktopOptions { Frames = 1, DataFolder = Path.Combine(dir, "data") };
-            o = option == "--screenshot" ? o with { Screenshot = path } : o with { Headless = true, RecordFile = path };
+            o = option switch
+            {
+                "--screenshot" => o with { Screenshot = path },
+                "--record" => o with { Headless = true, RecordFile = path },
+                _ => o with { Headless = true, FrameTimes = path },
+            };
 
             var (exit, _, err) = Run(o);
             Assert.Equal(CommandLine.UsageError, exit);
@@ -283,6 +289,72 @@ public class GameHostTests
                 line => Assert.StartsWith("[Error] Failed to get ", line, StringComparison.Ordinal));
             Assert.True(File.Exists(ride), await stdout);
             Assert.True(RideRecordingFile.Load(ride).Samples.Count > 30);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>Throws the rider of a (switched-off) bicycle status off at frame 10, as a crash would, and changes scene at frame 20.</summary>
+    private sealed class CrashAtTen : Component
+    {
+        public BicycleStatus status = null!;
+        private int frames;
+        protected override void OnFrame()
+        {
+            frames++;
+            if (frames == 10) status.instantiatedRagdoll = new SceneObject("ragdoll");
+            if (frames == 20) Engine.Current.Scenes.LoadNow("After");
+        }
+    }
+
+    private static void CrashScenes(Engine e)
+    {
+        e.Scenes.Register("Crash", () =>
+        {
+            var bike = new SceneObject("bicycle");
+            var status = bike.AddComponent<BicycleStatus>();
+            status.Enabled = false;
+            new SceneObject("crash").AddComponent<CrashAtTen>().status = status;
+        });
+        e.Scenes.Register("After", () => new SceneObject("empty"));
+    }
+
+    [Fact]
+    public void The_frame_time_log_has_a_row_a_frame_and_notes_the_scenes_and_the_ragdolls_frame()
+    {
+        string data = NewFolder();
+        try
+        {
+            string log = Path.Combine(data, "frames.csv");
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, Scene = "Crash", FrameTimes = log },
+                CrashScenes);
+            Assert.True(exit == 0, err);
+            var lines = File.ReadAllLines(log);
+            Assert.Equal(FrameTimeLog.Header, lines[0]);
+            var rows = lines.Skip(1).Select(l => l.Split(',')).ToArray();
+            Assert.Equal(Enumerable.Range(1, 30).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
+            var notes = rows.Select((r, i) => (Frame: i + 1, Note: r[3])).Where(n => n.Note != "").ToArray();
+            // The ragdoll is made in frame 10's step, the new scene loaded in frame 20's.
+            Assert.Equal([(1, "scene Crash"), (10, "ragdoll"), (20, "scene After")], notes);
+            double[] ms = rows.Select(r => double.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            double[] since = rows.Select(r => double.Parse(r[2], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.All(ms, m => Assert.True(m >= 0));
+            Assert.True(since[0] > 0);
+            for (int i = 1; i < since.Length; i++) Assert.True(since[i] >= since[i - 1] + ms[i] - 0.2, $"frame {i + 1} ends before the one before it plus its length");
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_frame_time_log_the_disk_refuses_ends_the_run_with_exit_1_after_the_clean_quit()
+    {
+        if (!File.Exists("/dev/full")) return;
+        string data = NewFolder();
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 300, FixedDeltaTime = 1 / 60.0, DataFolder = data, FrameTimes = "/dev/full" });
+            Assert.Equal(GameHost.FileNotWritten, exit);
+            Assert.Contains("The frame times could not be written to '/dev/full'", err);
+            Assert.DoesNotContain("   at ", err);
         }
         finally { Directory.Delete(data, true); }
     }
