@@ -8,8 +8,9 @@ the frames of the first crash, where the ragdoll is built and takes its first st
 Publishes both builds of the same source (the release profile, and the same with ReadyToRun off)
 into a temporary folder, starts one virtual screen (Xvfb) for all runs, and runs each program
 --runs times per figure, alternating the two, every run on a fresh data folder. Times come from the
-program's own frame-time log (--frame-times): a frame's wall time as the player sees it, and the
-time since the process started (the system keeps that to about 10 ms).
+program's own frame log (--frame-log): a frame's main-thread time from its start to the buffer
+swap (frame_ms), the time since the process started (the system keeps that to about 10 ms), and
+the note of the frame the ragdoll was built in.
 
 The crash is tools/crash-ride.json, a ride on level 1 held straight into the first blocker,
 replayed at 1/60 s frames without a window (drawing costs the same in both builds and only adds
@@ -44,12 +45,12 @@ def start_screen():
 
 
 def run(program, args, env, scratch):
-    """Runs the game once on a fresh data folder; returns the rows of its frame-time log."""
+    """Runs the game once on a fresh data folder; returns the rows of its frame log."""
     data = tempfile.mkdtemp(dir=scratch)
     with open(os.path.join(data, 'consent.json'), 'w') as f:
         f.write('{"Status":3,"Personalised":false}')   # answered, so no dialog stands over the level
     log = os.path.join(data, 'frames.csv')
-    subprocess.run([program, '--data', data, '--frame-times', log, '--fixed-dt', '0.0166667', '--seed', '1'] + args,
+    subprocess.run([program, '--data', data, '--frame-log', log, '--fixed-dt', '0.0166667', '--seed', '1'] + args,
                    env=env, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     with open(log) as f:
         rows = list(csv.DictReader(f))
@@ -63,7 +64,7 @@ FIGURES = [
     ('start: level on screen (ms since launch)', ['--scene', 'Level', '--frames', '1'], True,
      lambda rows: float(rows[0]['since_start_ms'])),
     ("level: slowest of its first 60 frames (ms)", ['--scene', 'Level', '--frames', '60'], True,
-     lambda rows: max(float(r['ms']) for r in rows)),
+     lambda rows: max(float(r['frame_ms']) for r in rows)),
     ('crash: the frame the ragdoll is built (ms)', ['--replay', RIDE, '--headless', '--frames', '1130'], False,
      lambda rows: crash(rows)[0]),
     ("crash: the ragdoll's first physics frame (ms)", ['--replay', RIDE, '--headless', '--frames', '1130'], False,
@@ -75,7 +76,7 @@ def crash(rows):
     at = [i for i, r in enumerate(rows) if 'ragdoll' in r['note']]
     if not at:
         sys.exit('the replay never threw the rider off: record tools/crash-ride.json again (see the top of this script)')
-    return float(rows[at[0]]['ms']), float(rows[at[0] + 1]['ms'])
+    return float(rows[at[0]]['frame_ms']), float(rows[at[0] + 1]['frame_ms'])
 
 
 def main():

@@ -53,9 +53,9 @@ public static class CommandLine
             HelpName = "FILE",
         };
 
-        var frameTimes = new Option<string>("--frame-times")
+        var frameLog = new Option<string>("--frame-log")
         {
-            Description = "Write each frame's wall time to FILE (CSV: frame, ms, ms since the program started, what happened), to find pauses.",
+            Description = "Write each frame's times (engine, physics, drawing, the whole frame, in ms of the main thread) and the bytes it allocated to FILE as CSV.",
             HelpName = "FILE",
         };
 
@@ -68,7 +68,7 @@ public static class CommandLine
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         RequireValue(scene, "a scene name");
-        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio, frameTimes })
+        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio, frameLog })
         {
             pathOption.AcceptLegalFilePathsOnly();
             RequireValue(pathOption, "a path");
@@ -76,7 +76,7 @@ public static class CommandLine
 
         var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
         {
-            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio, frameTimes, device,
+            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio, device, frameLog,
         };
         screenshot.Validators.Add(r =>
         {
@@ -113,8 +113,8 @@ public static class CommandLine
             RecordFile = r.GetValue(record),
             ReplayFile = r.GetValue(replay),
             RenderAudio = r.GetValue(renderAudio),
-            FrameTimes = r.GetValue(frameTimes),
             Device = r.GetValue(device),
+            FrameLog = r.GetValue(frameLog),
         }));
 
         var result = root.Parse(args);

@@ -11,9 +11,6 @@ using HazardRide.Platform.Graphics;
 internal sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
-    private const int DefaultFrameRate = 60;
-
-    private int appliedFrameRate = -2;
     // Last raw state seen. Only changes are passed on: a window without a window manager (Xvfb)
     // never reports focus, and must not look like a game sent to the background.
     private bool lastFocused = true, lastInBackground;
@@ -44,6 +41,8 @@ internal sealed class DesktopWindow : IDisposable
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(log);
+        // The loop keeps to the frame rate itself, so the time a frame waits is not counted as its work.
+        Raylib.SetTargetFPS(0);
         return new DesktopWindow();
     }
 
@@ -67,7 +66,7 @@ internal sealed class DesktopWindow : IDisposable
     public int FramebufferWidth => Raylib.GetRenderWidth();
     public int FramebufferHeight => Raylib.GetRenderHeight();
 
-    /// <summary>Start of a frame: fullscreen, device facts, focus and pause notifications, frame cap.</summary>
+    /// <summary>Start of a frame: fullscreen, device facts, focus and pause notifications.</summary>
     public void Sync(Engine engine)
     {
         var display = DisplayOptions.Of(engine);
@@ -89,13 +88,6 @@ internal sealed class DesktopWindow : IDisposable
         // A window in the background is what an app switched away from is on a phone: paused.
         bool background = minimised || !focused;
         if (background != lastInBackground) { lastInBackground = background; engine.NotifyPause(background); }
-
-        int rate = d.TargetFrameRate > 0 ? d.TargetFrameRate : DefaultFrameRate;
-        if (rate != appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(rate);
-            appliedFrameRate = rate;
-        }
     }
 
     /// <summary>Writes what has been drawn this frame as PNG into an existing folder; null when done, else why not. Call before the frame is shown.</summary>

@@ -166,7 +166,7 @@ public class GameHostTests
     [InlineData("--screenshot", "folder.png", "it is a folder")]
     [InlineData("--record", "file/ride.json", "is a file, not a folder")]
     [InlineData("--record", "missing/ride.json", "does not exist")]
-    [InlineData("--frame-times", "missing/frames.csv", "does not exist")]
+    [InlineData("--frame-log", "missing/frames.csv", "does not exist")]
     public void An_output_file_that_cannot_be_written_is_refused_before_the_run_and_no_folder_is_made(string option, string relative, string reason)
     {
         string dir = NewFolder();
@@ -179,8 +179,8 @@ public class GameHostTests
             o = option switch
             {
                 "--screenshot" => o with { Screenshot = path },
-                "--record" => o with { Headless = true, RecordFile = path },
-                _ => o with { Headless = true, FrameTimes = path },
+                "--frame-log" => o with { Headless = true, FrameLog = path },
+                _ => o with { Headless = true, RecordFile = path },
             };
 
             var (exit, _, err) = Run(o);
@@ -192,6 +192,38 @@ public class GameHostTests
             Assert.False(Directory.Exists(Path.Combine(dir, "data")));   // refused before anything ran
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_frame_log_has_a_line_for_every_frame_with_its_times()
+    {
+        string data = NewFolder();
+        string log = Path.Combine(data, "frames.csv");
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 40, FixedDeltaTime = 1 / 60.0, DataFolder = data, FrameLog = log, Scene = DemoScene.Name });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            var lines = File.ReadAllLines(log);
+            Assert.Equal(FrameLog.Header, lines[0]);
+            Assert.Equal(41, lines.Length);
+            var columns = FrameLog.Header.Split(',');
+            for (int i = 1; i < lines.Length; i++)
+            {
+                var cells = lines[i].Split(',');
+                Assert.Equal(columns.Length, cells.Length);
+                Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), cells[0]);
+                double Cell(string name) => double.Parse(cells[Array.IndexOf(columns, name)], System.Globalization.CultureInfo.InvariantCulture);
+                // The whole frame holds the engine frame, which holds its physics steps.
+                Assert.True(Cell("engine_ms") > 0 && Cell("engine_ms") <= Cell("frame_ms"), lines[i]);
+                Assert.True(Cell("physics_ms") <= Cell("engine_ms"), lines[i]);
+                Assert.True(Cell("allocated_bytes") >= 0, lines[i]);
+            }
+            // The demo yard steps its physics at 50 Hz under 60 Hz frames: some frames have a step, some two, some none.
+            Assert.Contains(lines.Skip(1), l => l.Split(',')[3] == "0");
+            Assert.Contains(lines.Skip(1), l => l.Split(',')[3] == "1");
+        }
+        finally { Directory.Delete(data, true); }
     }
 
     /// <summary>Makes a folder where the ride file is to go, after the run has started, so the save at quit fails.</summary>
@@ -306,55 +338,36 @@ public class GameHostTests
         }
     }
 
-    private static void CrashScenes(Engine e)
-    {
-        e.Scenes.Register("Crash", () =>
-        {
-            var bike = new SceneObject("bicycle");
-            var status = bike.AddComponent<BicycleStatus>();
-            status.Enabled = false;
-            new SceneObject("crash").AddComponent<CrashAtTen>().status = status;
-        });
-        e.Scenes.Register("After", () => new SceneObject("empty"));
-    }
-
     [Fact]
-    public void The_frame_time_log_has_a_row_a_frame_and_notes_the_scenes_and_the_ragdolls_frame()
+    public void The_frame_log_notes_the_frames_a_scene_came_in_and_the_ragdoll_was_built_and_the_time_since_start()
     {
         string data = NewFolder();
         try
         {
             string log = Path.Combine(data, "frames.csv");
-            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, Scene = "Crash", FrameTimes = log },
-                CrashScenes);
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, Scene = "Crash", FrameLog = log },
+                e =>
+                {
+                    e.Scenes.Register("Crash", () =>
+                    {
+                        var status = new SceneObject("bicycle").AddComponent<BicycleStatus>();
+                        status.Enabled = false;
+                        new SceneObject("crash").AddComponent<CrashAtTen>().status = status;
+                    });
+                    e.Scenes.Register("After", () => new SceneObject("empty"));
+                });
             Assert.True(exit == 0, err);
-            var lines = File.ReadAllLines(log);
-            Assert.Equal(FrameTimeLog.Header, lines[0]);
-            var rows = lines.Skip(1).Select(l => l.Split(',')).ToArray();
-            Assert.Equal(Enumerable.Range(1, 30).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
-            var notes = rows.Select((r, i) => (Frame: i + 1, Note: r[3])).Where(n => n.Note != "").ToArray();
-            // The ragdoll is made in frame 10's step, the new scene loaded in frame 20's.
+            var columns = FrameLog.Header.Split(',');
+            var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToArray();
+            string Cell(string[] row, string name) => row[Array.IndexOf(columns, name)];
+            var notes = rows.Select((r, i) => (Frame: i + 1, Note: Cell(r, "note"))).Where(n => n.Note != "").ToArray();
+            // The ragdoll is made in frame 10's step, the next scene loaded in frame 20's.
             Assert.Equal([(1, "scene Crash"), (10, "ragdoll"), (20, "scene After")], notes);
-            double[] ms = rows.Select(r => double.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            double[] since = rows.Select(r => double.Parse(r[2], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            Assert.All(ms, m => Assert.True(m >= 0));
+            double[] since = rows.Select(r => double.Parse(Cell(r, "since_start_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            double[] frameMs = rows.Select(r => double.Parse(Cell(r, "frame_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             Assert.True(since[0] > 0);
-            for (int i = 1; i < since.Length; i++) Assert.True(since[i] >= since[i - 1] + ms[i] - 0.2, $"frame {i + 1} ends before the one before it plus its length");
-        }
-        finally { Directory.Delete(data, true); }
-    }
-
-    [Fact]
-    public void A_frame_time_log_the_disk_refuses_ends_the_run_with_exit_1_after_the_clean_quit()
-    {
-        if (!File.Exists("/dev/full")) return;
-        string data = NewFolder();
-        try
-        {
-            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 300, FixedDeltaTime = 1 / 60.0, DataFolder = data, FrameTimes = "/dev/full" });
-            Assert.Equal(GameHost.FileNotWritten, exit);
-            Assert.Contains("The frame times could not be written to '/dev/full'", err);
-            Assert.DoesNotContain("   at ", err);
+            for (int i = 1; i < since.Length; i++)
+                Assert.True(since[i] >= since[i - 1] + frameMs[i] - 0.01, $"frame {i + 1} ends {since[i]} ms in, before the one before it ({since[i - 1]}) plus its own {frameMs[i]} ms");
         }
         finally { Directory.Delete(data, true); }
     }

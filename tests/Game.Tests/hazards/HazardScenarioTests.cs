@@ -55,8 +55,8 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         return p;
     }
 
-    /// <summary>Rides until thrown off (braking from <paramref name="stopAt"/> on, to wait there); then follows the crash to the failed panel.</summary>
-    private (Vector3 Push, float FailedAfter) RideIntoIt(float stopAt = float.PositiveInfinity)
+    /// <summary>Rides until thrown off, braking from <paramref name="stopAt"/> on to wait there.</summary>
+    private void RideUntilThrown(float stopAt)
     {
         var bike = hub.Player.Transform;
         keys.Hold(KeyCode.UpArrow);
@@ -68,6 +68,12 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         keys.Release(KeyCode.UpArrow);
         keys.Release(KeyCode.DownArrow);
         Assert.True(thrown, $"never thrown off; the bicycle is at {bike.Position}");
+    }
+
+    /// <summary>Rides into the hazard (see <see cref="RideUntilThrown"/>), then follows the crash to the failed panel.</summary>
+    private (Vector3 Push, float FailedAfter) RideIntoIt(float stopAt = float.PositiveInfinity)
+    {
+        RideUntilThrown(stopAt);
         Run.Step(1, Frame);
         Assert.True(status.instantiatedRagdoll, "no ragdoll");
         float crashAt = Time.GameTime;
@@ -163,14 +169,7 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         LineUp(spot.Position.x, spot.Position.z - 8f);
         var roller = Scenes.FindFirst<NIddle_roller>()!;
         var chase = hub.bicycle_camera.GetComponent<BicycleCamera>()!;
-        var bike = hub.Player.Transform;
-        keys.Hold(KeyCode.UpArrow);
-        Assert.True(Run.StepUntil(() =>
-        {
-            if (bike.Position.z > spot.Position.z) { keys.Release(KeyCode.UpArrow); keys.Hold(KeyCode.DownArrow); }
-            return status.dislodged;
-        }, 60 * 20, Frame), $"never thrown off; the bicycle is at {bike.Position}");
-        keys.Release(KeyCode.DownArrow);
+        RideUntilThrown(stopAt: spot.Position.z);
         Assert.False(chase.Enabled);
         Run.Step(15, Frame);
         var ragdoll = status.instantiatedRagdoll!.Transform;

@@ -20,7 +20,7 @@ internal static class CourseHazards
         new(HazardKind.LandMine, new Vector3(-2.2f, 0f, 262f)),
         new(HazardKind.CylinderBomb, new Vector3(2.4f, 0f, 280f)),
         new(HazardKind.NeedleRoller, new Vector3(0f, 0f, 520f)),
-        new(HazardKind.Hurdle, new Vector3(0f, 0f, 536f), Width: 2f * Course.HalfWidth - 0.1f),
+        new(HazardKind.Hurdle, new Vector3(0f, 0f, 536f), Width: 2f * Course.EdgeX - 0.2f),
         new(HazardKind.Hammer, new Vector3(0f, 0f, 550f), Yaw: 180f, Phase: 0.5f),
     ];
 }
