@@ -18,10 +18,14 @@ software-GL noise there). If a change to the level or the bicycle makes the repl
 record it again: with --scene Level, prefs.json {"ints":{"Activity":1,"UnlockedLevel":1}} in a fresh
 --data folder, --record tools/crash-ride.json --fixed-dt 0.0166667 --seed 1, and the up arrow held.
 """
-import argparse, csv, os, shutil, statistics, subprocess, sys, tempfile, time
+import argparse, csv, json, os, shutil, statistics, subprocess, sys, tempfile
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), '..'))
 RIDE = os.path.join(ROOT, 'tools', 'crash-ride.json')
+# The recording ends where the rider was thrown off; a few seconds more let a changed level or
+# bicycle crash a little later and still be timed.
+with open(RIDE) as f:
+    CRASH_FRAMES = str(len(json.load(f)['samples']) + 180)
 
 
 def publish(folder, ready_to_run):
@@ -65,9 +69,9 @@ FIGURES = [
      lambda rows: float(rows[0]['since_start_ms'])),
     ("level: slowest of its first 60 frames (ms)", ['--scene', 'Level', '--frames', '60'], True,
      lambda rows: max(float(r['frame_ms']) for r in rows)),
-    ('crash: the frame the ragdoll is built (ms)', ['--replay', RIDE, '--headless', '--frames', '1130'], False,
+    ('crash: the frame the ragdoll is built (ms)', ['--replay', RIDE, '--headless', '--frames', CRASH_FRAMES], False,
      lambda rows: crash(rows)[0]),
-    ("crash: the ragdoll's first physics frame (ms)", ['--replay', RIDE, '--headless', '--frames', '1130'], False,
+    ("crash: the ragdoll's first physics frame (ms)", ['--replay', RIDE, '--headless', '--frames', CRASH_FRAMES], False,
      lambda rows: crash(rows)[1]),
 ]
 
