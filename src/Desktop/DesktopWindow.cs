@@ -22,10 +22,35 @@ internal sealed class DesktopWindow : IDisposable
     public static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        bool x11 = !string.IsNullOrEmpty(display);
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null : "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set).";
+        if (!x11 && !wayland) return "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set).";
+        // The window library crashes when it cannot open the display it is given, so try it first.
+        if (x11 && !wayland && !X11DisplayOpens()) return $"The display '{display}' cannot be opened (no X server there, or no permission to use it).";
+        return null;
     }
+
+    private static bool X11DisplayOpens()
+    {
+        try
+        {
+            nint connection = XOpenDisplay(0);
+            if (connection == 0) return false;
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;   // no Xlib to ask: leave it to the window library
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 
     /// <summary>The program's icon beside it, which the desktop entry names too.</summary>
     public static string IconFile => Path.Combine(AppContext.BaseDirectory, "assets", "icon", "hazardride.png");

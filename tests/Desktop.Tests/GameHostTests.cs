@@ -62,16 +62,20 @@ public class GameHostTests
         Assert.Contains(DemoScene.Name, err);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_points_at_headless()
+    [Theory]
+    [InlineData(null, "No display found")]
+    [InlineData(":987", "The display ':987' cannot be opened")]   // set, but nothing answers there: the window library would crash
+    public void Without_a_usable_display_the_window_mode_points_at_headless(string? asked, string reason)
     {
+        if (!OperatingSystem.IsLinux()) return;
         string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", asked);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             var (exit, _, err) = Run(new DesktopOptions { Frames = 1 });
             Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Contains(reason, err);
             Assert.Contains("--headless", err);
         }
         finally

@@ -91,6 +91,7 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         }
         var failed = UIManager.Instance.MissionFailedPanel;
         Assert.True(Run.StepUntil(() => failed.ActiveSelf, 60 * 6, Frame), "the failed panel never showed");
+        Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
         return (push, Time.GameTime - crashAt);
     }
 
@@ -178,5 +179,6 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         var failed = UIManager.Instance.MissionFailedPanel;
         Assert.True(Run.StepUntil(() => failed.ActiveSelf, 60 * 6, Frame));
         Assert.True(MathF.Abs(ragdoll.Position.x - x) > 1f, "the roller did not carry the rider away");
+        Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
     }
 }
