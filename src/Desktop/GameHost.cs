@@ -170,6 +170,8 @@ public static class GameHost
     private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames, FrameLog? log, bool paced)
     {
         private long frameStart, lastStart, drawStart, presentStart, allocatedAtStart, next = Stopwatch.GetTimestamp();
+        private readonly long processStart = ProcessStartTimestamp();
+        private readonly FrameNotes? notes = log is null ? null : new FrameNotes();
 
         public int Frame { get; private set; }
         public bool Done => engine.QuitRequested || (frames is int n && Frame >= n);
@@ -206,7 +208,8 @@ public static class GameHost
                 Frame + 1, stats.FrameMilliseconds, stats.PhysicsMilliseconds, stats.PhysicsSteps,
                 drawStart == 0 ? 0 : Ms(presentStart - drawStart), presentStart == 0 ? 0 : Ms(end - presentStart),
                 Ms(end - frameStart), lastStart == 0 ? 0 : Ms(frameStart - lastStart),
-                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, drawCalls, triangles);
+                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, drawCalls, triangles,
+                Ms(end - processStart), notes?.Next(engine) ?? "");
             lastStart = frameStart;
             log?.Add(Last);
             Frame++;
@@ -214,6 +217,16 @@ public static class GameHost
         }
 
         private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+        // When the process started, on the stopwatch's scale, so the log also shows what the
+        // runtime and the window took before the first frame. The system keeps the start to about
+        // 10 ms on Linux.
+        private static long ProcessStartTimestamp()
+        {
+            using var self = Process.GetCurrentProcess();
+            double secondsAgo = Math.Max(0, (DateTime.Now - self.StartTime).TotalSeconds);
+            return Stopwatch.GetTimestamp() - (long)(secondsAgo * Stopwatch.Frequency);
+        }
 
         // A fixed frame time without a window is virtual: it runs as fast as it can. Everything
         // else keeps to the frame rate the game asks for.

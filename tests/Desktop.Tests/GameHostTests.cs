@@ -328,4 +328,51 @@ public class GameHostTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    /// <summary>Throws the rider of a (switched-off) bicycle status off at frame 10, as a crash would, and changes scene at frame 20.</summary>
+    private sealed class CrashAtTen : Component
+    {
+        public BicycleStatus status = null!;
+        private int frames;
+        protected override void OnFrame()
+        {
+            frames++;
+            if (frames == 10) status.instantiatedRagdoll = new SceneObject("ragdoll");
+            if (frames == 20) Engine.Current.Scenes.LoadNow("After");
+        }
+    }
+
+    [Fact]
+    public void The_frame_log_notes_the_frames_a_scene_came_in_and_the_ragdoll_was_built_and_the_time_since_start()
+    {
+        string data = NewFolder();
+        try
+        {
+            string log = Path.Combine(data, "frames.csv");
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, Scene = "Crash", FrameLog = log },
+                e =>
+                {
+                    e.Scenes.Register("Crash", () =>
+                    {
+                        var status = new SceneObject("bicycle").AddComponent<BicycleStatus>();
+                        status.Enabled = false;
+                        new SceneObject("crash").AddComponent<CrashAtTen>().status = status;
+                    });
+                    e.Scenes.Register("After", () => new SceneObject("empty"));
+                });
+            Assert.True(exit == 0, err);
+            var columns = FrameLog.Header.Split(',');
+            var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToArray();
+            string Cell(string[] row, string name) => row[Array.IndexOf(columns, name)];
+            var notes = rows.Select((r, i) => (Frame: i + 1, Note: Cell(r, "note"))).Where(n => n.Note != "").ToArray();
+            // The ragdoll is made in frame 10's step, the next scene loaded in frame 20's.
+            Assert.Equal([(1, "scene Crash"), (10, "ragdoll"), (20, "scene After")], notes);
+            double[] since = rows.Select(r => double.Parse(Cell(r, "since_start_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            double[] frameMs = rows.Select(r => double.Parse(Cell(r, "frame_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.True(since[0] > 0);
+            for (int i = 1; i < since.Length; i++)
+                Assert.True(since[i] >= since[i - 1] + frameMs[i] - 0.01, $"frame {i + 1} ends {since[i]} ms in, before the one before it ({since[i - 1]}) plus its own {frameMs[i]} ms");
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }
