@@ -72,6 +72,7 @@ public static class GameHost
         HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
+        CodeWarmup.Start();
         (registerScenes ?? SceneList.Register)(engine);
         var replay = RideRecordingOptions.Replay;
         string? recordedScene = replay?.Scene;
@@ -200,7 +201,7 @@ public static class GameHost
         public void BeginPresenting() => presentStart = Stopwatch.GetTimestamp();
 
         /// <summary>Ends the frame: notes its times, logs them, then waits for the next frame's turn.</summary>
-        public void Finish(int drawCalls = 0, int triangles = 0)
+        public void Finish(SceneRenderer? renderer = null)
         {
             long end = Stopwatch.GetTimestamp();
             var stats = engine.Stats;
@@ -208,7 +209,8 @@ public static class GameHost
                 Frame + 1, stats.FrameMilliseconds, stats.PhysicsMilliseconds, stats.PhysicsSteps,
                 drawStart == 0 ? 0 : Ms(presentStart - drawStart), presentStart == 0 ? 0 : Ms(end - presentStart),
                 Ms(end - frameStart), lastStart == 0 ? 0 : Ms(frameStart - lastStart),
-                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, drawCalls, triangles,
+                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart,
+                renderer?.DrawCalls ?? 0, renderer?.ShadowDrawCalls ?? 0, renderer?.Triangles ?? 0, renderer?.BatchesDrawn ?? 0,
                 Ms(end - processStart), notes?.Next(engine) ?? "");
             lastStart = frameStart;
             log?.Add(Last);
@@ -304,7 +306,7 @@ public static class GameHost
             activity.Enter("presenting the frame");
             loop.BeginPresenting();
             Raylib_cs.Raylib.EndDrawing();
-            loop.Finish(renderer.DrawCalls, renderer.Triangles);
+            loop.Finish(renderer);
         }
         return exit;
     }
