@@ -20,6 +20,7 @@ public static class GameScenes
         engine.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         engine.Scenes.Register(LevelScene.Name, LevelScene.Build);
         engine.Scenes.Register(EnvironmentScene.Name, EnvironmentScene.Build);
+        engine.Scenes.Register(Ads.AdTestScene.Name, Ads.AdTestScene.Build);
         PlayerOptions.Apply(engine);
     }
 }

@@ -48,7 +48,11 @@ internal sealed class Looks
     private static Material Solid(float r, float g, float b, string name) => new(new Color(r, g, b), name);
 
     /// <summary>A drawn part under <paramref name="parent"/>, placed and sized in the parent's frame.</summary>
-    public MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null, bool shadows = true)
+    public MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null, bool shadows = true) =>
+        Draw(parent, name, mesh, material, position, size, rotation, shadows);
+
+    /// <summary>The same, for content that brings its own meshes and paints.</summary>
+    public static MeshRenderer Draw(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null, bool shadows = true)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = position;

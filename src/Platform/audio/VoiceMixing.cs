@@ -1,5 +1,8 @@
 namespace HazardRide.Platform.Audio;
 
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 /// <summary>
 /// The inner loop of the mixer: one voice into the block. A clip at the output's rate and pitch 1 is
 /// copied frame for frame; anything else is resampled through <see cref="SincKernel"/>. Near the
@@ -41,7 +44,7 @@ internal static class VoiceMixing
         float* edge = stackalloc float[2 * Taps];
 
         fixed (float* src = clip.data)
-        fixed (float* table = SincKernel.Table)
+        fixed (float* table = channels == 1 ? SincKernel.Table : SincKernel.StereoTable)
         fixed (float* dstBase = output)
         {
             float* dst = dstBase;
@@ -127,35 +130,92 @@ internal static class VoiceMixing
     /// <summary>Equal-power fade: a fade-out over a fade-in of another sound keeps the loudness.</summary>
     private static float FadeCurve(float fade) => fade >= 1f ? 1f : MathF.Sin(fade * (MathF.PI / 2f));
 
-    /// <summary>One output frame from <see cref="Taps"/> clip frames starting at <paramref name="taps"/>, <paramref name="frac"/> of a frame past tap <see cref="Before"/>.</summary>
-    private static unsafe void Interpolate(float* taps, int channels, float* table, double frac, out float left, out float right)
+    /// <summary>
+    /// One output frame from <see cref="Taps"/> clip frames starting at <paramref name="taps"/>,
+    /// <paramref name="frac"/> of a frame past tap <see cref="Before"/>: the two nearest rows of the
+    /// kernel blended, then one dot product per channel. <paramref name="table"/> is the kernel for
+    /// the clip's channel count. Eight taps go at once with 256-bit vectors (AVX), four with 128-bit
+    /// ones (SSE, ARM's NEON); one at a time elsewhere.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void Interpolate(float* taps, int channels, float* table, double frac, out float left, out float right)
+    {
+        if (Vector256.IsHardwareAccelerated) Interpolate256(taps, channels, table, frac, out left, out right);
+        else if (Vector128.IsHardwareAccelerated) Interpolate128(taps, channels, table, frac, out left, out right);
+        else InterpolateScalar(taps, channels, table, frac, out left, out right);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void Interpolate256(float* taps, int channels, float* table, double frac, out float left, out float right)
+    {
+        Rows(table, channels, frac, out float* a, out float* b, out float w);
+        var weight = Vector256.Create(w);
+        var sum = Vector256<float>.Zero;
+        for (int k = 0; k < Taps * channels; k += 8)
+        {
+            var ak = Vector256.Load(a + k);
+            sum += (ak + (Vector256.Load(b + k) - ak) * weight) * Vector256.Load(taps + k);
+        }
+        if (channels == 1)
+        {
+            left = right = Vector256.Sum(sum);
+            return;
+        }
+        Stereo(sum.GetLower() + sum.GetUpper(), out left, out right);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void Interpolate128(float* taps, int channels, float* table, double frac, out float left, out float right)
+    {
+        Rows(table, channels, frac, out float* a, out float* b, out float w);
+        var weight = Vector128.Create(w);
+        var sum = Vector128<float>.Zero;
+        for (int k = 0; k < Taps * channels; k += 4)
+        {
+            var ak = Vector128.Load(a + k);
+            sum += (ak + (Vector128.Load(b + k) - ak) * weight) * Vector128.Load(taps + k);
+        }
+        if (channels == 1)
+        {
+            left = right = Vector128.Sum(sum);
+            return;
+        }
+        Stereo(sum, out left, out right);
+    }
+
+    /// <summary>Adds up four lanes that alternate left, right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Stereo(Vector128<float> sum, out float left, out float right)
+    {
+        var two = sum + Vector128.Shuffle(sum, Vector128.Create(2, 3, 0, 1));
+        left = two.GetElement(0);
+        right = two.GetElement(1);
+    }
+
+    internal static unsafe void InterpolateScalar(float* taps, int channels, float* table, double frac, out float left, out float right)
+    {
+        Rows(table, channels, frac, out float* a, out float* b, out float w);
+        float l = 0f, r = 0f;
+        for (int j = 0; j < Taps * channels; j += channels)
+        {
+            l += (a[j] + (b[j] - a[j]) * w) * taps[j];
+            int k = j + channels - 1;
+            r += (a[k] + (b[k] - a[k]) * w) * taps[k];
+        }
+        left = l;
+        right = r;
+    }
+
+    /// <summary>The kernel rows either side of <paramref name="frac"/> and how far it lies from the first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Rows(float* table, int channels, double frac, out float* a, out float* b, out float w)
     {
         double phase = frac * SincKernel.Phases;
         int p = (int)phase;
-        float w = (float)(phase - p);
-        float* a = table + p * Taps;
-        float* b = a + Taps;
-        if (channels == 1)
-        {
-            float sa = 0f, sb = 0f;
-            for (int j = 0; j < Taps; j++)
-            {
-                float x = taps[j];
-                sa += a[j] * x;
-                sb += b[j] * x;
-            }
-            left = right = sa + (sb - sa) * w;
-            return;
-        }
-        float la = 0f, lb = 0f, ra = 0f, rb = 0f;
-        for (int j = 0; j < Taps; j++)
-        {
-            float xl = taps[2 * j], xr = taps[2 * j + 1];
-            la += a[j] * xl; lb += b[j] * xl;
-            ra += a[j] * xr; rb += b[j] * xr;
-        }
-        left = la + (lb - la) * w;
-        right = ra + (rb - ra) * w;
+        w = (float)(phase - p);
+        int row = Taps * channels;
+        a = table + p * row;
+        b = a + row;
     }
 
     /// <summary>Moves a voice on without sound; false when it reached its end.</summary>

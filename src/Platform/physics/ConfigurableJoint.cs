@@ -143,7 +143,8 @@ public sealed class ConfigurableJoint : Component
 
     /// <summary>
     /// On (default): the joint's constraints start each step from the impulses of the last one.
-    /// Off: they start from zero every step, which is softer where drives and limits disagree (ragdolls).
+    /// Off: its drives start from zero every step, which is softer where drives and limits disagree
+    /// (ragdolls); the joint itself still holds as firmly, so a body under a steady load does not creep.
     /// </summary>
     public bool EnablePreprocessing { get => enablePreprocessing; set => enablePreprocessing = value; }
 
@@ -218,6 +219,20 @@ public sealed class ConfigurableJoint : Component
     }
 
     // ---- world plumbing ----
+
+    /// <summary>
+    /// A joined body's centre of mass moved (its colliders or mass changed). The solver holds the
+    /// joint relative to the centres, so the joint is built again from the poses it was built in.
+    /// </summary>
+    internal void CentreOfMassMoved(Rigidbody rb)
+    {
+        var own = built?.Own ?? Body;
+        if (own is null || (!ReferenceEquals(rb, own) && !ReferenceEquals(rb, connectedBody))) return;
+        var basis = capturedRest ?? built?.Rest;
+        if (basis is null) return;      // not built yet: the build will see the new centre
+        capturedRest = basis.Value.WithCentresOf(own, connectedBody);
+        dirty = true;
+    }
 
     internal void BodyRemoved(Rigidbody rb)
     {

@@ -52,6 +52,7 @@ internal sealed class JointConstraints
 
         ObjectPose ownPose = restPose?.Own ?? ObjectPose.Of(joint.Transform);
         ObjectPose otherPose = connected is null ? default : restPose?.Other ?? ObjectPose.Of(connected.Transform);
+        Rest = restPose ?? RestPose.Capture(own, connected);
         JVector ownAt = ownBody.Position, otherAt = other.Position;
         JQuaternion ownTurn = ownBody.Orientation, otherTurn = other.Orientation;
         if (restPose is { } captured)
@@ -112,6 +113,9 @@ internal sealed class JointConstraints
 
     /// <summary>The substep length the soft limits were built for (a change of step length rebuilds the joint).</summary>
     public float SubstepLength { get; }
+
+    /// <summary>The poses the joint was built in.</summary>
+    public RestPose Rest { get; }
 
     /// <summary>The body on the joint's own object.</summary>
     public Rigidbody Own => own;
@@ -269,8 +273,10 @@ internal sealed class JointConstraints
         if (removed) return;
         if (drivesChanged) UpdateDrives(SubstepLength);
         ApplyTargetVelocities(dt);
-        if (resetWarmStart)
-            for (int i = 0; i < constraints.Count; i++) constraints[i].ResetWarmStart();
+        if (!resetWarmStart) return;
+        rotationServo?.ResetWarmStart();
+        twistServo?.ResetWarmStart();
+        foreach (var servo in linearServos) servo?.ResetWarmStart();
     }
 
     private void UpdateDrives(float h)

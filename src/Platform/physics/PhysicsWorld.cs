@@ -163,6 +163,10 @@ public sealed class PhysicsWorld : IDisposable
             c.body = jb;
             statics.Add(c);
             BuildStatic(c);
+            // A new body starts awake, and Jitter keeps an awake body's shapes up to date in the
+            // broadphase every step until it has rested for a second: for a terrain of thousands of
+            // triangles that is several milliseconds a step for nothing, right after a level loads.
+            jb.SetActivationState(false);
         }
         if (c.IsTrigger) triggers.Add(c);
     }
@@ -275,12 +279,14 @@ public sealed class PhysicsWorld : IDisposable
         var t = c.Transform;
         ForgetShapes(c);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Posed before its shapes go in: posing it afterwards moves every shape in the broadphase
+        // again, which for a terrain of many triangles costs more than building it.
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
         c.builtScale = t.LossyScale;
         scratch.Clear();
         if (c.CreateShapes(c.builtScale, scratch))
             foreach (var piece in scratch) AddShape(c, jb, piece, Vector3.Scale(c.ShapeCenter, c.builtScale), c.ShapeRotation);
-        jb.Position = t.Position.ToJ();
-        jb.Orientation = t.Rotation.ToJ();
         c.poseVersion = ChainVersion(t);
     }
 
@@ -314,7 +320,10 @@ public sealed class PhysicsWorld : IDisposable
                 foreach (var shape in scratch) pieces.Add((c, shape));
         }
         var inertia = MassProperties.Compute(rb, pieces, out Vector3 com);
+        bool centreMoved = com != rb.comBody;
         rb.comBody = com;
+        if (centreMoved)
+            for (int i = 0; i < joints.Count; i++) joints[i].CentreOfMassMoved(rb);
         foreach (var (c, shape) in pieces)
             AddShape(c, jb, shape, MassProperties.CenterOf(c) - com, c.partRotation * c.ShapeRotation);
         jb.SetMassInertia(in inertia, rb.Mass);

@@ -270,6 +270,7 @@ public sealed class InputStepTests : BikeTest
     {
         string dir = Path.Combine(Path.GetTempPath(), "hazardride-ride-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(dir, "ride.json");
+        Directory.CreateDirectory(dir);
         try
         {
             Directory.CreateDirectory(dir);

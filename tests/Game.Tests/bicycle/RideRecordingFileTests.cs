@@ -5,7 +5,7 @@ using HazardRide.Platform.Mathematics;
 
 public sealed class RideRecordingFileTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "hazardride-rec-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = Directory.CreateTempSubdirectory("hazardride-rec-").FullName;
 
     public void Dispose()
     {

@@ -12,17 +12,12 @@ using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Physics;
 
 /// <summary>The course as the bicycle meets it: the ground, the fences, the chicane, the arches and the playable area.</summary>
-public class CourseTests : GameTest
+public class CourseTests : LevelSceneTest
 {
-    private readonly ScriptedInput keys = new();
-
-    private SceneObject LoadLevel(int activity)
+    /// <summary>The level on an activity, and its bicycle (which may crash: a stand-in ragdoll is ready).</summary>
+    private SceneObject Level(int activity)
     {
-        InputState.For(Engine).Backend = keys;
-        GameScenes.Register(Engine);
-        if (activity != 0) Prefs.SetInt("Activity", activity);
-        Engine.Scenes.LoadNow(LevelScene.Name);
-        Assert.True(Run.StepUntil(() => ActivityManager.Instance.CurrentActivity is not null, 10));
+        LoadLevel(activity);
         var bike = GameManager.Instance.Player;
         bike.GetComponent<HazardRide.Game.Bicycle.BicycleStatus>()!.ragdollPrefab = new Template("Ragdoll", () => new SceneObject("Ragdoll"));
         return bike;
@@ -71,7 +66,7 @@ public class CourseTests : GameTest
     [InlineData(44f, 1.0f, -12f, 3f)]    // off the first hump's table, where the rails alone were cleared
     public void A_bike_thrown_at_a_fence_stays_on_the_track(float z, float height, float sideways, float up)
     {
-        var bike = LoadLevel(z > 200f ? 2 : 0);
+        var bike = Level(z > 200f ? 2 : 0);
         Throw(bike, new Vector3(0f, height + 0.05f, MathF.Abs(z)), new Vector3(sideways, up, 2f));
         float widest = 0f;
         for (int frame = 0; frame < 180; frame++)
@@ -86,7 +81,7 @@ public class CourseTests : GameTest
     [Fact]
     public void Pressed_against_the_fence_at_an_arch_no_part_of_bike_or_rider_reaches_rails_or_posts()
     {
-        var bike = LoadLevel(0);
+        var bike = Level(0);
         const float arch = 70f;                                   // the checkpoint of level 0
         Throw(bike, new Vector3(3.5f, 0.05f, arch), new Vector3(3f, 0f, 0f));
         float reach = 0f;
@@ -111,7 +106,7 @@ public class CourseTests : GameTest
     [Fact]
     public void Weave_cannot_be_ridden_along_a_fence_and_leaves_a_lane_on_the_other_side_of_each_barrier()
     {
-        var bike = LoadLevel(4);                                  // "Weave"
+        var bike = Level(4);                                  // "Weave"
         foreach (var (z, side) in Course.Chicane)
         {
             // Along the fence on the barrier's side (where a 0.7 m gap used to be) the way is shut ...
@@ -133,7 +128,7 @@ public class CourseTests : GameTest
     [Fact]
     public void A_bike_outside_the_playable_area_fails_the_run_within_a_few_seconds_and_says_why()
     {
-        var bike = LoadLevel(0);
+        var bike = Level(0);
         var ui = UIManager.Instance;
         float x = 25f, z = 100f;
         Throw(bike, new Vector3(x, EnvironmentScene.TerrainHeight(x, z) + 0.5f, z), Vector3.zero);

@@ -2,7 +2,6 @@ namespace HazardRide.Game.Tests.Gameplay;
 
 using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Level;
-using HazardRide.Game.Content;
 using HazardRide.Game.Gameplay;
 using HazardRide.Game.Tests;
 using HazardRide.Platform.Core;
@@ -10,19 +9,8 @@ using HazardRide.Platform.Input;
 using HazardRide.Platform.Physics;
 
 /// <summary>The real level and environment scenes, ridden with the keyboard.</summary>
-public class LevelScenarioTests : GameTest
+public class LevelScenarioTests : LevelSceneTest
 {
-    private readonly ScriptedInput keys = new();
-
-    private void LoadLevel(int activity)
-    {
-        InputState.For(Engine).Backend = keys;
-        GameScenes.Register(Engine);
-        if (activity != 0) Prefs.SetInt("Activity", activity);
-        Engine.Scenes.LoadNow(LevelScene.Name);
-        Assert.True(Run.StepUntil(() => ActivityManager.Instance.CurrentActivity is not null, 10));
-    }
-
     [Fact]
     public void Riding_activity_0_through_its_checkpoint_to_the_finish_completes_it()
     {

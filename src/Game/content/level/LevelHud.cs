@@ -41,7 +41,8 @@ internal sealed class LevelHud
         var (complete, completeCard, _) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf);
         ui.MissionComplete_text = UiKit.Label(UiKit.Rect("Result", completeCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(520, 60)), "", 36f, UiKit.Leaf);
         ui.MissionComplete_caption = Caption(completeCard, "Nice riding! Coins added.", -8f);
-        UiKit.Button("Rate", completeCard.Transform, new Vector2(1f, 1f), new Vector2(-14, -112), new Vector2(150, 56), "\u2605 RATE", UiKit.Sun, 26f, ui.RateUs);
+        // Rate us: a star in the title band, clear of the title and the result line.
+        UiKit.Button("Rate", completeCard.Transform, new Vector2(0f, 1f), new Vector2(16, -20), new Vector2(64, 56), "\u2605", UiKit.Sun, 34f, ui.RateUs);
         Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.MissionCompletePanel = complete;
 

@@ -3,6 +3,7 @@ namespace HazardRide.Game.Content.Level;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Content.Environment;
+using HazardRide.Game.Content.Hazards;
 using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Content;
 using HazardRide.Game.Content.Services;
@@ -50,6 +51,7 @@ public static class LevelScene
         AddFerry(dressing.Transform, look);
         AddRiver();
         AddSpectators(dressing.Transform, look);
+        Hazards.Place(dressing.Transform, CourseHazards.Spots);
 
         var registry = new SceneObject("Activities").AddComponent<ActivityManager>();
         var countdown = new SceneObject("Start countdown").AddComponent<DelayTriggerEvent>();
