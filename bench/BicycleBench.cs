@@ -80,7 +80,7 @@ public class BicycleBench
         GameScenes.Register(level.Engine);
         // The full ride: the longest activity, so a minute of riding stays on the course.
         level.Engine.Prefs.SetInt("Activity", 9);
-        level.Engine.Scenes.LoadNow(LevelScene.Name);
+        level.Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(9));
         level.Step(2, Frame);
     }
 

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using HazardRide.Desktop;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Content;
 using HazardRide.Game.Content.Level;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
@@ -129,13 +130,13 @@ public class GameHostTests
         Directory.CreateDirectory(data);
         try
         {
-            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride, Scene = LevelScene.Name });
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride, Scene = GameScenes.SceneOfLevel(0) });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
             Assert.True(File.Exists(ride));
             Assert.True(File.Exists(Path.Combine(data, GameHost.LogFileName)));
 
-            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride, Scene = LevelScene.Name });
+            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride, Scene = GameScenes.SceneOfLevel(0) });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
 
@@ -261,7 +262,7 @@ public class GameHostTests
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--scene", LevelScene.Name, "--data", data, "--record", ride, "--seed", "1" })
+            foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--scene", GameScenes.SceneOfLevel(0), "--data", data, "--record", ride, "--seed", "1" })
                 start.ArgumentList.Add(a);
             using var game = Process.Start(start)!;
             var stdout = game.StandardOutput.ReadToEndAsync();

@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Tests.Frontend;
 
 using HazardRide.Game.Content.Frontend;
+using HazardRide.Game.Content;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Frontend;
 using HazardRide.Platform.Core;
@@ -69,7 +70,7 @@ public class OptionsTests : FrontendTest
     public void Hidden_touch_buttons_are_neither_drawn_nor_touched_but_the_keys_still_press_them(bool shown)
     {
         PlayerOptions.TouchButtons = shown;
-        Open(LevelScene.Name);
+        Open(GameScenes.SceneOfLevel(0));
         Run.Step(5);
         var forward = Find("Forward");
         var button = forward.GetComponent<Selectable>()!;
