@@ -1,6 +1,7 @@
 namespace HazardRide.Bench;
 
 using BenchmarkDotNet.Attributes;
+using HazardRide.Game.Content.Sounds;
 using HazardRide.Platform.Audio.Synth;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
@@ -13,10 +14,12 @@ public class AudioBench
 {
     private const int FramesPer60Hz = AudioMixer.DefaultSampleRate / 60;
 
-    private HeadlessRunner mixing = null!, particles = null!;
-    private AudioMixer mixer = null!;
+    private HeadlessRunner mixing = null!, particles = null!, riding = null!;
+    private AudioMixer mixer = null!, rideMixer = null!;
     private ParticleWorld world = null!;
     private readonly float[] block = new float[2 * FramesPer60Hz];
+    private readonly float[] loud = new float[2 * FramesPer60Hz];
+    private readonly MasterBus bus = new(AudioMixer.DefaultSampleRate);
 
     [GlobalSetup]
     public void Setup()
@@ -24,6 +27,10 @@ public class AudioBench
         mixing = new HeadlessRunner();
         mixing.Load("sounds", AddSixteenSources);
         mixer = AudioMixer.Of(mixing.Engine);
+
+        riding = new HeadlessRunner();
+        riding.Load("ride", AddRideMix);
+        rideMixer = AudioMixer.Of(riding.Engine);
 
         particles = new HeadlessRunner();
         particles.Load("effects", () =>
@@ -66,12 +73,55 @@ public class AudioBench
         }
     }
 
+    /// <summary>
+    /// What a ride sounds: the level music, the bicycle's five loops at the pitches speed gives
+    /// them, and three effects ringing.
+    /// </summary>
+    private static void AddRideMix()
+    {
+        var music = new SceneObject("music").AddComponent<AudioSource>();
+        music.Clip = GameSounds.LevelMusic();
+        music.Loop = true;
+        music.Play();
+        var bike = new SceneObject("bicycle");
+        var loops = new[] { GameSounds.Rolling(), GameSounds.Freewheel(), GameSounds.Chain(), GameSounds.Skid(), GameSounds.Wind() };
+        for (int i = 0; i < loops.Length; i++)
+        {
+            var loop = bike.AddComponent<AudioSource>();
+            loop.Clip = loops[i];
+            loop.Loop = true;
+            loop.Volume = 0.3f;
+            loop.Pitch = 0.8f + 0.15f * i;
+            loop.SpatialBlend = i < 4 ? 1f : 0f;
+            loop.Play();
+        }
+        foreach (var clip in new[] { GameSounds.Checkpoint(), GameSounds.LevelComplete(), GameSounds.Warning() })
+        {
+            var effect = new SceneObject(clip.Name).AddComponent<AudioSource>();
+            effect.Clip = clip;
+            effect.Loop = true;      // kept ringing, so every frame mixes them
+            effect.Play();
+        }
+    }
+
+    /// <summary>One 60 Hz frame of the ride's mix, through the master bus.</summary>
+    [Benchmark]
+    public void Mix_a_ride_one_frame() => rideMixer.Render(block);
+
     [GlobalCleanup]
-    public void Cleanup() { mixing.Dispose(); particles.Dispose(); }
+    public void Cleanup() { mixing.Dispose(); particles.Dispose(); riding.Dispose(); }
 
     /// <summary>16 looping voices mixed for one 60 Hz frame (800 stereo frames at 48 kHz).</summary>
     [Benchmark]
     public void Mix_16_voices_one_frame() => mixer.Render(block);
+
+    /// <summary>The master bus alone (headroom and look-ahead limiter) over one 60 Hz frame of loud stereo.</summary>
+    [Benchmark]
+    public void Master_bus_one_frame()
+    {
+        for (int i = 0; i < loud.Length; i++) loud[i] = (i % 97) * 0.03f - 1.4f;
+        bus.Process(loud, 1f);
+    }
 
     /// <summary>A whole headless engine frame with the 16 sources playing and the four emitters running.</summary>
     [Benchmark]

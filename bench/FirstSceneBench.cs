@@ -152,8 +152,8 @@ public class FirstSceneBench
             lightProjection = GlFrame.Orthographic(60f, 60f, 0.5f, 240f);
 
             lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-            depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-            sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+            depth = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.DepthFragment);
+            sky = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.SkyFragment);
             lit.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(lit, "shadowMap");
             litMaterial = Raylib.LoadMaterialDefault(); litMaterial.Shader = lit;
             if (shadows is not null) litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadows.Depth;

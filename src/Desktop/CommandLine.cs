@@ -3,6 +3,7 @@ namespace HazardRide.Desktop;
 using System.CommandLine.Parsing;
 using System.CommandLine;
 using System.Globalization;
+using HazardRide.Game.Promo;
 
 /// <summary>The program's options, parsed with System.CommandLine.</summary>
 public static class CommandLine
@@ -52,6 +53,12 @@ public static class CommandLine
             HelpName = "FILE",
         };
 
+        var device = new Option<KiroAdsSafeArea.SimDevice>("--device")
+        {
+            Description = "Simulate the safe area of a phone (notch, rounded corners, home bar) for the panels that fit it: iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR.",
+            HelpName = "NAME",
+        };
+
         RequireValue(scene, "a scene name");
         foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio })
         {
@@ -61,7 +68,7 @@ public static class CommandLine
 
         var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
         {
-            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio,
+            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio, device,
         };
         screenshot.Validators.Add(r =>
         {
@@ -94,6 +101,7 @@ public static class CommandLine
             RecordFile = r.GetValue(record),
             ReplayFile = r.GetValue(replay),
             RenderAudio = r.GetValue(renderAudio),
+            Device = r.GetValue(device),
         }));
 
         var result = root.Parse(args);

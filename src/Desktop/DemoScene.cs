@@ -1,5 +1,6 @@
 namespace HazardRide.Desktop;
 
+using HazardRide.Game.Content.Level;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Effects;
 using HazardRide.Platform.Graphics;
@@ -109,47 +110,27 @@ public static class DemoScene
         panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(0f, 1f);
         panel.AnchoredPosition = new Vector2(24f, -24f);
         panel.SizeDelta = new Vector2(470f, 104f);
-        var panelImage = panel.SceneObject.AddComponent<Image>();
-        panelImage.Mode = ImageMode.Rounded;
-        panelImage.CornerRadius = 14f;
-        panelImage.Color = new Color(0.06f, 0.08f, 0.12f, 0.72f);
+        UiKit.Paint(panel, new Color(0.06f, 0.08f, 0.12f, 0.72f), 14f);
 
         var title = RectTransform.CreateObject("Title", panel.Transform);
         title.StretchToParent();
         title.OffsetMin = new Vector2(20f, 44f);
         title.OffsetMax = new Vector2(-20f, -10f);
-        var titleText = title.SceneObject.AddComponent<Text>();
-        titleText.Value = "BMX Hazard Ride";
-        titleText.FontSize = 34f;
-        titleText.Alignment = TextAlignment.MiddleLeft;
+        UiKit.Label(title, "BMX Hazard Ride", 34f, Color.white, TextAlignment.MiddleLeft);
 
         var subtitle = RectTransform.CreateObject("Subtitle", panel.Transform);
         subtitle.StretchToParent();
         subtitle.OffsetMin = new Vector2(20f, 10f);
         subtitle.OffsetMax = new Vector2(-20f, -62f);
-        var subtitleText = subtitle.SceneObject.AddComponent<Text>();
-        subtitleText.Value = "<color=#FFC040>Demo yard</color>  ·  F3 stats  ·  F11 fullscreen";
-        subtitleText.FontSize = 19f;
-        subtitleText.Alignment = TextAlignment.MiddleLeft;
-        subtitleText.Color = new Color(0.85f, 0.88f, 0.92f);
+        UiKit.Label(subtitle, "<color=#FFC040>Demo yard</color>  ·  F3 stats  ·  F11 fullscreen", 19f, new Color(0.85f, 0.88f, 0.92f), TextAlignment.MiddleLeft);
 
         var button = RectTransform.CreateObject("Drop button", canvas.Transform);
         button.AnchorMin = button.AnchorMax = button.Pivot = new Vector2(0.5f, 0f);
         button.AnchoredPosition = new Vector2(0f, 32f);
         button.SizeDelta = new Vector2(260f, 64f);
-        var buttonImage = button.SceneObject.AddComponent<Image>();
-        buttonImage.Mode = ImageMode.Rounded;
-        buttonImage.CornerRadius = 32f;
-        buttonImage.Color = Color.Rgb(240, 140, 40);
         var click = button.SceneObject.AddComponent<Button>();
-        click.TargetGraphic = buttonImage;
-
-        var label = RectTransform.CreateObject("Label", button.Transform);
-        label.StretchToParent();
-        var labelText = label.SceneObject.AddComponent<Text>();
-        labelText.Value = "Drop the ball";
-        labelText.FontSize = 26f;
-        labelText.RaycastTarget = false;
+        click.TargetGraphic = UiKit.Paint(button, Color.Rgb(240, 140, 40), 32f);
+        var labelText = UiKit.Label(UiKit.Fill("Label", button.Transform), "Drop the ball", 26f, Color.white);
 
         int drops = 0;
         var start = ball.Transform.Position;

@@ -25,4 +25,6 @@ public sealed record DesktopOptions
     public string? ReplayFile { get; init; }
     /// <summary>Run headless and write the sound into this WAV file.</summary>
     public string? RenderAudio { get; init; }
+    /// <summary>The phone whose safe area the safe-area fitter simulates.</summary>
+    public HazardRide.Game.Promo.KiroAdsSafeArea.SimDevice Device { get; init; }
 }

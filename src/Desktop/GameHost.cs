@@ -7,6 +7,7 @@ using HazardRide.Desktop.Render;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Ads;
 using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Content.Services;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Graphics;
@@ -68,6 +69,7 @@ public static class GameHost
             ReadOnlyPreferences = o.ReplayFile is not null,
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
+        HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         (registerScenes ?? SceneList.Register)(engine);
@@ -166,11 +168,12 @@ public static class GameHost
         public void Finish() => Frame++;
     }
 
-    /// <summary>Loads the first scene and puts the ad and services layer into it (when the scene brings none), so it runs from the start whichever scene that is.</summary>
+    /// <summary>Loads the first scene and puts the ad layer and the services layer into it (when the scene brings none), so it runs from the start whichever scene that is.</summary>
     private static void StartScene(Engine engine, string scene)
     {
         engine.Scenes.LoadNow(scene);
         AdLayer.Add();
+        ServicesLayer.Add();
     }
 
     private static int RunHeadless(Engine engine, FrameLoop loop, string scene)

@@ -74,8 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
     {
         lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        depth = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.DepthFragment);
+        sky = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.SkyFragment);
         if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(depth) || !Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("the GL driver did not compile the renderer's shaders (GLSL 3.30 is needed)");
         u = new LitUniforms(lit);

@@ -115,7 +115,11 @@ internal static class ShaderSources
         }
         """;
 
-    public const string DepthVertex = """
+    /// <summary>
+    /// Positions only, through the model-view-projection matrix: the shadow pass's depth shader
+    /// and the sky (drawn as a clip-space quad under identity matrices) both need no more.
+    /// </summary>
+    public const string PositionVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -126,13 +130,6 @@ internal static class ShaderSources
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
-        """;
-
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
     public const string SkyFragment = """

@@ -411,6 +411,5 @@ public class AdmobAdsManager : Behaviour
 
     private static string Paid(string what, string currency, long value) => string.Format("{0} (currency: {1}, value: {2}", what, currency, value);
 
-    /// <summary>A full collection, so what the last ads held is given back before the next ones load.</summary>
-    public void ClearMemory() => GC.Collect();
+    public void ClearMemory() => AdsManager.Unload_Resources();
 }

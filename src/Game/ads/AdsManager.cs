@@ -29,7 +29,8 @@ public static class AdsManager
 
     public static void MoreGames() => Guard(() => AddsCalling.Instance.MoreGames());
 
-    public static void Unload_Resources() => GC.Collect();
+    /// <summary>A full collection, so what finished ads held is given back; run in the background so the frame does not stall for it.</summary>
+    public static void Unload_Resources() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
 
     private static void Guard(Action call)
     {

@@ -143,5 +143,5 @@ public class AppLovinAdsManager : Behaviour, IAdsInterface
         if (ShowDebug) Log.Info(text);
     }
 
-    public void ClearMemory() => GC.Collect();
+    public void ClearMemory() => AdsManager.Unload_Resources();
 }

@@ -150,5 +150,5 @@ public class IronSourceAdsManager : Behaviour, IAdsInterface
 
     public void Validate_IronSource() => Log.Info(Sdk.ValidateIntegration());
 
-    public void ClearMemory() => GC.Collect();
+    public void ClearMemory() => AdsManager.Unload_Resources();
 }

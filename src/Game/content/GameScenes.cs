@@ -24,6 +24,7 @@ public static class GameScenes
             engine.Scenes.Register(world.LevelScene, () => LevelScene.Build(world));
             engine.Scenes.Register(world.EnvironmentScene, () => EnvironmentScene.Build(world));
         }
+        engine.Scenes.Register(Ads.AdTestScene.Name, Ads.AdTestScene.Build);
         PlayerOptions.Apply(engine);
     }
 

@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Frontend;
 
+using HazardRide.Game.Ads;
 using HazardRide.Game.Services;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
@@ -34,6 +35,7 @@ public class MainMenu_Manager : Behaviour
         // Track 1 is the menu music; coming back from a level switches to it, but a menu opened
         // while it already plays lets it run on.
         if (music_manager.background_audio.Clip != music_manager.m_audios[1]) music_manager.Change_audio(1);
+        AdsManager.Analytics("Main_Menu");
     }
 
     public void Play()
@@ -41,6 +43,8 @@ public class MainMenu_Manager : Behaviour
         ButtonSound.PlayOneShot(Click_audio);
         StartRoutine(LoadRoutine(sceneName));
         StartRoutine(LoadingBar.Fill(slider, fillDuration));
+        AdsManager.Analytics("Play");
+        AdsManager.Interstitial_Ad();
     }
 
     private IEnumerator<object?> LoadRoutine(string scene)
@@ -49,7 +53,11 @@ public class MainMenu_Manager : Behaviour
         yield return SceneSwitch.After(LoadDelay, scene, op => operation = op);
     }
 
-    public void RateUs() => ButtonSound.PlayOneShot(Click_audio);
+    public void RateUs()
+    {
+        ButtonSound.PlayOneShot(Click_audio);
+        AdsManager.Rate_Us();
+    }
 
     /// <summary>The studio's page of games, in the desktop's browser.</summary>
     public void MoreGames()

@@ -9,8 +9,9 @@ using HazardRide.Platform.Ui;
 /// Keyboard and gamepad for a menu screen. The arrows, WASD, the D-pad or the left stick move a
 /// visible selection to the nearest button that way; Enter, Space or the pad's A presses it; Esc,
 /// Backspace or the pad's B goes back one screen. Only the buttons of the top-most open layer are
-/// reached (a panel over the screen keeps the selection inside it). Hovering or pressing with the
-/// mouse moves the selection too, so keys and mouse always agree.
+/// reached (a panel over the screen keeps the selection inside it), and while a dialog or an ad of
+/// another canvas covers the screen the keys are left to it. Hovering or pressing with the mouse
+/// moves the selection too, so keys and mouse always agree.
 /// </summary>
 public class MenuNavigator : Behaviour
 {
@@ -54,11 +55,13 @@ public class MenuNavigator : Behaviour
     {
         var layer = TopLayer();
         Gather(layer);
-        if (layer is null || candidates.Count == 0)
+        // A dialog or a full-screen ad of another layer over the screen takes the keys until it goes.
+        if (layer is null || candidates.Count == 0 || Covered(new Vector2(Screen.Width / 2f, Screen.Height / 2f)))
         {
+            bool ours = layer is not null && candidates.Count == 0 && !Covered(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
             current = null;
             ShowFrame();
-            if (layer is not null && BackPressed()) layer.Back?.Invoke();
+            if (ours && BackPressed()) layer!.Back?.Invoke();
             return;
         }
 
@@ -75,9 +78,17 @@ public class MenuNavigator : Behaviour
 
         if (PressPressed())
         {
-            if (current.Interactable && current.IsActiveAndEnabled) current.OnClick.Invoke();
+            // What a finger could not reach (a banner over it) the keys do not press either.
+            if (current.Interactable && current.IsActiveAndEnabled && !Covered(Centre(current))) current.OnClick.Invoke();
         }
         else if (BackPressed()) layer.Back?.Invoke();
+    }
+
+    // Whether the pointer at this point would hit something outside this screen's canvas.
+    private bool Covered(Vector2 point)
+    {
+        var hit = UiSystem.Current.Raycast(point);
+        return hit is not null && !hit.Transform.IsChildOf(Transform);
     }
 
     private Layer? TopLayer()

@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Frontend;
 
+using HazardRide.Game.Ads;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Ui;
 
@@ -49,12 +50,17 @@ public class Scene_changed : Behaviour
     {
         DataHandler = SceneDataHandler.Instance;
         UnlockedLevels();
+        AdsManager.Analytics("LEvel_Selection");
     }
 
-    /// <summary>Makes buttons 0 to "UnlockedLevel" interactable and hides their locks; the others keep their scene state.</summary>
+    /// <summary>
+    /// Makes buttons 0 to "UnlockedLevel" interactable and hides their locks; the others keep their
+    /// scene state. The first level is always open: a stored value below 0 (the game never writes
+    /// one) counts as 0 rather than locking the player out of every level.
+    /// </summary>
     public void UnlockedLevels()
     {
-        for (int i = 0; i <= Prefs.GetInt("UnlockedLevel") && i < levels.Length && i < lockImgs.Length; i++)
+        for (int i = 0; i <= Math.Max(0, Prefs.GetInt("UnlockedLevel")) && i < levels.Length && i < lockImgs.Length; i++)
         {
             levels[i].Interactable = true;
             lockImgs[i].SetActive(false);
@@ -75,12 +81,14 @@ public class Scene_changed : Behaviour
         string scene = DataHandler.scenesData[Prefs.GetInt("Activity")].SceneName;
         StartRoutine(LoadRoutine(scene));
         StartRoutine(LoadingBar.Fill(slider, fillDuration));
+        AdsManager.Analytics("Activity" + index + "Selected");
+        AdsManager.Interstitial_Ad();
     }
 
     /// <summary>Leaves for <paramref name="str"/> behind the loading panel (no bar).</summary>
     public void Back(string str) => StartRoutine(LoadRoutine(str));
 
-    public void Rateus() { }
+    public void Rateus() => AdsManager.Rate_Us();
 
     public void FocusItem() { }
 

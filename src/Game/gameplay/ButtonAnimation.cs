@@ -5,7 +5,9 @@ using HazardRide.Platform.Mathematics;
 
 /// <summary>
 /// Press effect of a button: <see cref="Go"/> shrinks it to <see cref="factor"/> of its size and it
-/// grows back by <see cref="speed"/> each physics step until it is at least its size again.
+/// grows back by <see cref="speed"/> each physics step (each step length of real time while the
+/// game stands at time scale 0) until it is at least its size again. Hidden half-way, it is back
+/// at its size when it shows again.
 /// </summary>
 public class ButtonAnimation : Behaviour
 {
@@ -14,6 +16,7 @@ public class ButtonAnimation : Behaviour
     public float factor = 0.5f;
     public float speed = 1.15f;
     private bool GO;
+    private float pausedTime;
 
     protected override void OnCreate()
     {
@@ -27,8 +30,8 @@ public class ButtonAnimation : Behaviour
         Transform.LocalScale = new Vector3(factor * initial_size_x, factor * initial_size_y, 1f);
     }
 
-    // A press cut short (the panel hidden, or the game paused at time scale 0 before the panel
-    // closed) must not leave the button shrunk for the next time it shows.
+    // A press cut short by hiding the button (Resume closes the panel it sits on) must not leave
+    // it shrunk for the next time it shows.
     protected override void OnDisabled()
     {
         if (!GO) return;
@@ -38,7 +41,20 @@ public class ButtonAnimation : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        if (!GO) return;
+        if (GO) Grow();
+    }
+
+    // At time scale 0 no physics step comes, yet buttons are pressed then (the pause button, the
+    // pause panel's): they spring back all the same, one step per step length of real time.
+    protected override void OnFrame()
+    {
+        if (!GO || Time.TimeScale > 0f) { pausedTime = 0f; return; }
+        pausedTime += Time.UnscaledDeltaTime;
+        for (; GO && pausedTime >= Time.FixedDeltaTime; pausedTime -= Time.FixedDeltaTime) Grow();
+    }
+
+    private void Grow()
+    {
         var scale = Transform.LocalScale;
         if (scale.y < initial_size_y)
         {

@@ -24,10 +24,13 @@ public static class LevelRecords
     /// <summary>How often the level was started (never below 0).</summary>
     public static int Attempts(int level) => Math.Max(0, Prefs.GetInt(AttemptsKey(level)));
 
-    /// <summary>A time as the game shows it: "0:45.20", "12:03.05".</summary>
+    /// <summary>Longest time shown as it is; anything longer shows as this (so a label never outgrows its place).</summary>
+    public const float LongestShown = 99 * 60 + 59.99f;
+
+    /// <summary>A time as the game shows it: "0:45.20", "12:03.05"; at most "99:59.99".</summary>
     public static string FormatTime(float seconds)
     {
-        long hundredths = (long)MathF.Round(Math.Max(0f, seconds) * 100f);
+        long hundredths = (long)MathF.Round(Math.Clamp(seconds, 0f, LongestShown) * 100f);
         return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
     }
 }

@@ -230,6 +230,7 @@ public class CrossPromoController : Behaviour
     private IEnumerator<object?> Rotate()
     {
         yield return new WaitRealSeconds(RefreshTime);
+        rotation = null;                 // this one ends here; the show starts the next
         ShowAd();
     }
 

@@ -50,7 +50,13 @@ public class GetRegion : Behaviour
             Log.Error("Failed to get IP address");
             yield break;
         }
+        // The answer goes into the next address: only an IP address may.
         string ip = (echo.Text ?? "").Trim();
+        if (!System.Net.IPAddress.TryParse(ip, out _))
+        {
+            Log.Error("Failed to get IP address");
+            yield break;
+        }
         var geo = WebRequest.Get(services.GeolocationBase + Uri.EscapeDataString(ip) + "/json/", MaxAnswerBytes);
         yield return geo;
         if (geo.Result != WebResult.Success)

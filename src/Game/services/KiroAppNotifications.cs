@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Services;
 
+using HazardRide.Game.Ads;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Sdk;
 
@@ -25,6 +26,6 @@ public class KiroAppNotifications : Behaviour
         }
         if (messeges is null || messeges.Notifications.Count == 0) return;
         string text = messeges.Notifications[RandomSource.Range(0, messeges.Notifications.Count)];
-        notifications.SendNotification(Application.DisplayName, text, Delay, null, null, "", ChannelId);
+        notifications.SendNotification(AddIds.AppName, text, Delay, null, null, "", ChannelId);
     }
 }

@@ -15,7 +15,7 @@ public sealed class StoreLinks
     /// <summary>The Amazon Appstore deep link; the application id is appended after "p".</summary>
     public string AmazonAppPage { get; set; } = "amzn://apps/android?p=";
     /// <summary>The studio's page of games ("More games").</summary>
-    public string DeveloperPage { get; set; } = "https://play.google.com/store/apps/developer?id=Hazard+Ride+Studio";
+    public string DeveloperPage { get; set; } = "https://play.google.com/store/apps/dev?id=7105548243819563411";
     public string PrivacyPolicy { get; set; } = "https://hazardride.example/privacy";
 
     /// <summary>The links of the current engine's settings.</summary>

@@ -23,6 +23,8 @@ public sealed class AudioMixer : IDisposable
 {
     public const int DefaultSampleRate = 48_000;
     public const int DefaultMaxVoices = 64;
+    /// <summary>Seconds a stopped sound takes to fall silent: short enough to read as a stop, long enough not to click.</summary>
+    public const float StopSeconds = 0.005f;
 
     private readonly object sync = new();
     private readonly Engine engine;
@@ -84,7 +86,7 @@ public sealed class AudioMixer : IDisposable
             lock (sync)
             {
                 int n = 0;
-                foreach (ref readonly var v in voices.AsSpan()) if (v.Clip is not null) n++;
+                foreach (ref readonly var v in voices.AsSpan()) if (v.Clip is not null && !v.Tail) n++;
                 return n;
             }
         }
@@ -173,32 +175,31 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Turns where each three-dimensional source stands into its two side gains, for the blocks up to the next frame.</summary>
     private void PlaceSpatialSources()
     {
-        var listener = Listener;
-        bool hearing = listener is not null && listener && listener.IsActiveAndEnabled;
         lock (sync)
-        {
             for (int i = 0; i < voices.Length; i++)
-            {
-                var source = voices[i].Owner;
-                if (source is null) continue;
-                float blend = source.SpatialBlend;
-                if (blend <= 0f || !hearing || !source)
-                {
-                    source.spatialLeft = source.spatialRight = 1f;
-                    continue;
-                }
-                var ear = listener!.Transform;
-                Vector3 local = ear.InverseTransformDirection(source.Transform.Position - ear.Position);
-                float distance = local.magnitude;
-                float fall = source.MinDistance / Maths.Clamp(distance, source.MinDistance, source.MaxDistance);
-                // A soft pan law: a sound to one side stays a little in the other ear, as it does in a room.
-                float side = distance > 1e-4f ? Maths.Clamp(local.x / distance, -1f, 1f) : 0f;
-                float left = fall * (side > 0f ? 1f - 0.6f * side : 1f);
-                float right = fall * (side < 0f ? 1f + 0.6f * side : 1f);
-                source.spatialLeft = 1f + (left - 1f) * blend;
-                source.spatialRight = 1f + (right - 1f) * blend;
-            }
+                if (voices[i].Owner is AudioSource source) Place(source);
+    }
+
+    /// <summary>Sets a source's side gains from where it stands as heard from the listener (engine thread).</summary>
+    private void Place(AudioSource source)
+    {
+        var listener = Listener;
+        float blend = source.SpatialBlend;
+        if (blend <= 0f || listener is null || !listener || !listener.IsActiveAndEnabled || !source)
+        {
+            source.spatialLeft = source.spatialRight = 1f;
+            return;
         }
+        var ear = listener.Transform;
+        Vector3 local = ear.InverseTransformDirection(source.Transform.Position - ear.Position);
+        float distance = local.magnitude;
+        float fall = source.MinDistance / Maths.Clamp(distance, source.MinDistance, source.MaxDistance);
+        // A soft pan law: a sound to one side stays a little in the other ear, as it does in a room.
+        float side = distance > 1e-4f ? Maths.Clamp(local.x / distance, -1f, 1f) : 0f;
+        float left = fall * (side > 0f ? 1f - 0.6f * side : 1f);
+        float right = fall * (side < 0f ? 1f + 0.6f * side : 1f);
+        source.spatialLeft = 1f + (left - 1f) * blend;
+        source.spatialRight = 1f + (right - 1f) * blend;
     }
 
     // ---- voice table, used by AudioSource ----
@@ -219,6 +220,8 @@ public sealed class AudioMixer : IDisposable
             }
             ref var v = ref voices[slot];
             int gen = v.Generation + 1;
+            // A new sound starts from where its source stands, not from last frame's idea of it.
+            Place(owner);
             v = new MixerVoice
             {
                 Clip = clip, Owner = owner, OneShot = oneShot, VolumeScale = volumeScale,
@@ -245,7 +248,8 @@ public sealed class AudioMixer : IDisposable
         {
             if (!Owns(slot, generation)) return;
             ref var v = ref voices[slot];
-            if (fadeOut <= 0f || v.Paused) { Free(ref v); return; }
+            if (fadeOut <= 0f) { Silence(ref v); return; }
+            if (v.Paused) { Free(ref v); return; }
             // From here on it is a sound of the past: it may be replaced like a one-shot.
             v.Releasing = true;
             v.FadeRate = -1f / fadeOut;
@@ -258,7 +262,7 @@ public sealed class AudioMixer : IDisposable
     {
         lock (sync)
             for (int i = 0; i < voices.Length; i++)
-                if (ReferenceEquals(voices[i].Owner, owner) && !(keepFading && voices[i].Releasing)) Free(ref voices[i]);
+                if (ReferenceEquals(voices[i].Owner, owner) && !(keepFading && voices[i].Releasing)) Silence(ref voices[i]);
     }
 
     internal void SetPaused(AudioSource owner, bool pause)
@@ -283,6 +287,16 @@ public sealed class AudioMixer : IDisposable
 
     private bool Owns(int slot, int generation) =>
         (uint)slot < (uint)voices.Length && voices[slot].Generation == generation && voices[slot].Clip is not null;
+
+    /// <summary>Stops a voice: a sounding one leaves a tail of <see cref="StopSeconds"/>, a paused or silent one goes at once.</summary>
+    private static void Silence(ref MixerVoice v)
+    {
+        if (v.Tail) return;
+        if (v.Paused || v.Fresh || (v.GainLeft == 0f && v.GainRight == 0f)) { Free(ref v); return; }
+        v.Tail = v.Releasing = true;
+        v.FadeRate = -1f / StopSeconds;
+        v.Generation++;
+    }
 
     private static void Free(ref MixerVoice v)
     {

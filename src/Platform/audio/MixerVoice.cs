@@ -18,6 +18,8 @@ internal struct MixerVoice
     public float FadeRate;
     /// <summary>Fading out after its source stopped or replaced it: it ends when the fade reaches 0.</summary>
     public bool Releasing;
+    /// <summary>A sound cut off by a stop, let down over a few milliseconds so it does not click; no longer counted as playing.</summary>
+    public bool Tail;
     /// <summary>Bumped when the slot is reused, so stale handles see their voice is gone.</summary>
     public int Generation;
     /// <summary>Start order, for stealing the oldest one-shot when the table is full.</summary>

@@ -19,6 +19,9 @@ internal static class SincKernel
     /// <summary>Rows 0..<see cref="Phases"/> (the last one equals row 0 moved by a frame), <see cref="Taps"/> values each.</summary>
     public static readonly float[] Table = Build();
 
+    /// <summary>The same rows with every value twice, to meet interleaved stereo frames lane for lane.</summary>
+    public static readonly float[] StereoTable = Table.SelectMany(v => new[] { v, v }).ToArray();
+
     private static float[] Build()
     {
         var table = new float[(Phases + 1) * Taps];

@@ -1,5 +1,8 @@
 namespace HazardRide.Platform.Audio;
 
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 /// <summary>
 /// The inner loop of the mixer: one voice into the block. A clip at the output's rate and pitch 1 is
 /// copied frame for frame; anything else is resampled through <see cref="SincKernel"/>. Near the
@@ -41,7 +44,7 @@ internal static class VoiceMixing
         float* edge = stackalloc float[2 * Taps];
 
         fixed (float* src = clip.data)
-        fixed (float* table = SincKernel.Table)
+        fixed (float* table = channels == 1 ? SincKernel.Table : SincKernel.StereoTable)
         fixed (float* dstBase = output)
         {
             float* dst = dstBase;
@@ -127,14 +130,45 @@ internal static class VoiceMixing
     /// <summary>Equal-power fade: a fade-out over a fade-in of another sound keeps the loudness.</summary>
     private static float FadeCurve(float fade) => fade >= 1f ? 1f : MathF.Sin(fade * (MathF.PI / 2f));
 
-    /// <summary>One output frame from <see cref="Taps"/> clip frames starting at <paramref name="taps"/>, <paramref name="frac"/> of a frame past tap <see cref="Before"/>.</summary>
+    /// <summary>
+    /// One output frame from <see cref="Taps"/> clip frames starting at <paramref name="taps"/>,
+    /// <paramref name="frac"/> of a frame past tap <see cref="Before"/>: the two nearest rows of the
+    /// kernel blended, then one dot product per channel. <paramref name="table"/> is the kernel for
+    /// the clip's channel count.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void Interpolate(float* taps, int channels, float* table, double frac, out float left, out float right)
     {
         double phase = frac * SincKernel.Phases;
         int p = (int)phase;
         float w = (float)(phase - p);
-        float* a = table + p * Taps;
-        float* b = a + Taps;
+        int row = Taps * channels;
+        float* a = table + p * row;
+        float* b = a + row;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var weight = Vector256.Create(w);
+            if (channels == 1)
+            {
+                var a0 = Vector256.Load(a); var a1 = Vector256.Load(a + 8);
+                var c0 = a0 + (Vector256.Load(b) - a0) * weight;
+                var c1 = a1 + (Vector256.Load(b + 8) - a1) * weight;
+                left = right = Vector256.Sum(c0 * Vector256.Load(taps) + c1 * Vector256.Load(taps + 8));
+                return;
+            }
+            var sum = Vector256<float>.Zero;
+            for (int k = 0; k < 2 * Taps; k += 8)
+            {
+                var ak = Vector256.Load(a + k);
+                sum += (ak + (Vector256.Load(b + k) - ak) * weight) * Vector256.Load(taps + k);
+            }
+            // Lanes alternate left, right: fold to four, then to two.
+            var four = sum.GetLower() + sum.GetUpper();
+            var two = four + Vector128.Shuffle(four, Vector128.Create(2, 3, 0, 1));
+            left = two.GetElement(0);
+            right = two.GetElement(1);
+            return;
+        }
         if (channels == 1)
         {
             float sa = 0f, sb = 0f;
@@ -148,11 +182,11 @@ internal static class VoiceMixing
             return;
         }
         float la = 0f, lb = 0f, ra = 0f, rb = 0f;
-        for (int j = 0; j < Taps; j++)
+        for (int j = 0; j < 2 * Taps; j += 2)
         {
-            float xl = taps[2 * j], xr = taps[2 * j + 1];
+            float xl = taps[j], xr = taps[j + 1];
             la += a[j] * xl; lb += b[j] * xl;
-            ra += a[j] * xr; rb += b[j] * xr;
+            ra += a[j + 1] * xr; rb += b[j + 1] * xr;
         }
         left = la + (lb - la) * w;
         right = ra + (rb - ra) * w;

@@ -119,7 +119,7 @@ internal sealed class RoutineScheduler(Engine engine)
                 Finish(r);
                 return;
             }
-            // The step may have ended the routine itself, by deactivating or destroying its owner.
+            // The step may have ended the routine itself: stopped it, or deactivated or destroyed its owner.
             if (r.IsDone) return;
             if (!more)
             {

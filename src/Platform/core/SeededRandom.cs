@@ -9,7 +9,7 @@ public sealed class SeededRandom
     public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : rng.Next(minInclusive, maxExclusive);
     public float Range(float min, float max) => min + (max - min) * Value;
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public float Value => (float)(rng.Next(0, 1 << 24 + 1) / (double)(1 << 24));
+    public float Value => (float)(rng.Next(0, (1 << 24) + 1) / (double)(1 << 24));
 }
 
 /// <summary>The current engine's random source.</summary>

@@ -4,25 +4,10 @@ using Jitter2.Collision.Shapes;
 using HazardRide.Platform.Mathematics;
 
 /// <summary>A capsule: a cylinder with round ends, <see cref="Height"/> tall end to end along its <see cref="Direction"/> axis.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    private Vector3 center;
-    private float radius = 0.5f, height = 2f;
+    private float height = 2f;
     private int direction = 1;
-
-    /// <summary>Centre of the capsule in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set { if (!PhysicsGuard.Finite(value, this, nameof(Center)) || center == value) return; center = value; ShapeChanged(); }
-    }
-
-    /// <summary>Radius in local units; must be above zero.</summary>
-    public float Radius
-    {
-        get => radius;
-        set { if (!PhysicsGuard.Positive(value, this, nameof(Radius)) || radius == value) return; radius = value; ShapeChanged(); }
-    }
 
     /// <summary>Total height including the round ends; a height below twice the radius gives a sphere.</summary>
     public float Height
@@ -43,8 +28,6 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override Vector3 ShapeCenter => center;
-
     // Jitter2's capsule runs along y; turn it onto the chosen axis.
     internal override Quaternion ShapeRotation => direction switch
     {
@@ -58,7 +41,7 @@ public sealed class CapsuleCollider : Collider
         Vector3 s = Abs(scale);
         float along = direction == 0 ? s.x : direction == 1 ? s.y : s.z;
         float across = direction == 0 ? MathF.Max(s.y, s.z) : direction == 1 ? MathF.Max(s.x, s.z) : MathF.Max(s.x, s.y);
-        r = radius * across;
+        r = Radius * across;
         length = MathF.Max(0f, height * along - 2f * r);
     }
 

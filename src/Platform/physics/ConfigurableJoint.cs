@@ -219,6 +219,20 @@ public sealed class ConfigurableJoint : Component
 
     // ---- world plumbing ----
 
+    /// <summary>
+    /// A joined body's centre of mass moved (its colliders or mass changed). The solver holds the
+    /// joint relative to the centres, so the joint is built again from the poses it was built in.
+    /// </summary>
+    internal void CentreOfMassMoved(Rigidbody rb)
+    {
+        var own = built?.Own ?? Body;
+        if (own is null || (!ReferenceEquals(rb, own) && !ReferenceEquals(rb, connectedBody))) return;
+        var basis = capturedRest ?? built?.Rest;
+        if (basis is null) return;      // not built yet: the build will see the new centre
+        capturedRest = basis.Value.WithCentresOf(own, connectedBody);
+        dirty = true;
+    }
+
     internal void BodyRemoved(Rigidbody rb)
     {
         if (built is null) return;

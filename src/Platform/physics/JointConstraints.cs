@@ -52,6 +52,7 @@ internal sealed class JointConstraints
 
         ObjectPose ownPose = restPose?.Own ?? ObjectPose.Of(joint.Transform);
         ObjectPose otherPose = connected is null ? default : restPose?.Other ?? ObjectPose.Of(connected.Transform);
+        Rest = restPose ?? RestPose.Capture(own, connected);
         JVector ownAt = ownBody.Position, otherAt = other.Position;
         JQuaternion ownTurn = ownBody.Orientation, otherTurn = other.Orientation;
         if (restPose is { } captured)
@@ -112,6 +113,9 @@ internal sealed class JointConstraints
 
     /// <summary>The substep length the soft limits were built for (a change of step length rebuilds the joint).</summary>
     public float SubstepLength { get; }
+
+    /// <summary>The poses the joint was built in.</summary>
+    public RestPose Rest { get; }
 
     /// <summary>The body on the joint's own object.</summary>
     public Rigidbody Own => own;

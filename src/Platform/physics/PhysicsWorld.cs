@@ -314,7 +314,10 @@ public sealed class PhysicsWorld : IDisposable
                 foreach (var shape in scratch) pieces.Add((c, shape));
         }
         var inertia = MassProperties.Compute(rb, pieces, out Vector3 com);
+        bool centreMoved = com != rb.comBody;
         rb.comBody = com;
+        if (centreMoved)
+            for (int i = 0; i < joints.Count; i++) joints[i].CentreOfMassMoved(rb);
         foreach (var (c, shape) in pieces)
             AddShape(c, jb, shape, MassProperties.CenterOf(c) - com, c.partRotation * c.ShapeRotation);
         jb.SetMassInertia(in inertia, rb.Mass);

@@ -23,6 +23,12 @@ internal readonly record struct RestPose(ObjectPose Own, Vector3 OwnCentre, Obje
         new(ObjectPose.Of(own.Transform), Centre(own),
             connected is null ? default : ObjectPose.Of(connected.Transform), connected is null ? default : Centre(connected));
 
+    /// <summary>The same poses with the bodies' centres of mass where they are now in those poses (after a centre moved).</summary>
+    public RestPose WithCentresOf(Rigidbody own, Rigidbody? connected) =>
+        this with { OwnCentre = Centre(own, Own), OtherCentre = connected is null ? default : Centre(connected, Other) };
+
+    private static Vector3 Centre(Rigidbody rb) => Centre(rb, ObjectPose.Of(rb.Transform));
+
     // The body keeps its centre of mass in its own frame, rotated with it, from the transform's origin.
-    private static Vector3 Centre(Rigidbody rb) => rb.Transform.Position + rb.Transform.Rotation * rb.comBody;
+    private static Vector3 Centre(Rigidbody rb, ObjectPose pose) => pose.Position + pose.Rotation * rb.comBody;
 }

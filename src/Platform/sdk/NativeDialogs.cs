@@ -18,7 +18,7 @@ public sealed class NativeDialogs : INativeDialogs
     /// <summary>Popup buttons are named this followed by their text.</summary>
     public const string ButtonPrefix = "Popup button: ";
 
-    private static readonly Vector2 CardSize = new(700, 390);
+    private const float CardWidth = 700f, TitleHeight = 96f, Margin = 20f, ButtonHeight = 76f, ButtonBottom = 36f;
 
     private readonly Engine engine;
     private readonly Queue<Request> waiting = new();
@@ -139,24 +139,28 @@ public sealed class NativeDialogs : INativeDialogs
         panel.StretchToParent();
         panel.SceneObject.AddComponent<Image>().Color = look.Shade;   // catches every pointer under the card
 
-        var card = Box("Card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, CardSize);
+        // The card grows with its message, so a long one never runs under the title or the buttons.
+        float textWidth = CardWidth - 80f;
+        float messageHeight = MessageHeight(r.Message, textWidth, look.MessageSize);
+        var cardSize = new Vector2(CardWidth, TitleHeight + Margin + messageHeight + Margin + ButtonHeight + ButtonBottom);
+        var card = Box("Card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, cardSize);
         Paint(card, look.Card, look.CornerRadius);
-        var band = Box("Title band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(CardSize.x, 96));
+        var band = Box("Title band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(CardWidth, TitleHeight));
         Paint(band, look.TitleBand, look.CornerRadius);
         // Square off the band's lower corners so it sits flush on the card.
-        var foot = Box("Band foot", band.Transform, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(CardSize.x, look.CornerRadius));
+        var foot = Box("Band foot", band.Transform, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(CardWidth, look.CornerRadius));
         Paint(foot, look.TitleBand, 0f);
-        Label(Box("Title", band.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CardSize.x - 40, 90)), r.Title, look.TitleSize, look.TitleText);
-        Label(Box("Message", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(CardSize.x - 80, 150)), r.Message, look.MessageSize, look.MessageText);
+        Label(Box("Title", band.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(CardWidth - 40, TitleHeight - 6)), r.Title, look.TitleSize, look.TitleText);
+        Label(Box("Message", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -(TitleHeight + Margin)), new Vector2(textWidth, messageHeight)), r.Message, look.MessageSize, look.MessageText);
 
         var shown = Enumerable.Range(0, r.Buttons.Length).Where(i => !string.IsNullOrEmpty(r.Buttons[i])).ToArray();
-        const float gap = 24f, height = 76f;
-        float width = MathF.Min(220f, (CardSize.x - 64f - gap * (shown.Length - 1)) / shown.Length);
+        const float gap = 24f, height = ButtonHeight;
+        float width = MathF.Min(220f, (CardWidth - 64f - gap * (shown.Length - 1)) / shown.Length);
         float x = -(shown.Length * width + (shown.Length - 1) * gap) / 2f + width / 2f;
         for (int k = 0; k < shown.Length; k++)
         {
             int index = shown[k];
-            var rt = Box(ButtonPrefix + r.Buttons[index], card.Transform, new Vector2(0.5f, 0f), new Vector2(x, 36 + height / 2f), new Vector2(width, height));
+            var rt = Box(ButtonPrefix + r.Buttons[index], card.Transform, new Vector2(0.5f, 0f), new Vector2(x, ButtonBottom + height / 2f), new Vector2(width, height));
             rt.Pivot = new Vector2(0.5f, 0.5f);
             Paint(rt, look.ButtonColor(k), MathF.Min(width, height) * 0.3f);
             var button = rt.SceneObject.AddComponent<Button>();
@@ -165,6 +169,17 @@ public sealed class NativeDialogs : INativeDialogs
             x += width + gap;
         }
         return panel.SceneObject;
+    }
+
+    /// <summary>
+    /// Room for a message wrapped to <paramref name="width"/>: an estimate from the UI font's average
+    /// character width (about 0.58 em) and its line height (1.25 em), never less than three lines.
+    /// </summary>
+    internal static float MessageHeight(string message, float width, float fontSize)
+    {
+        int perLine = Math.Max(1, (int)(width / (fontSize * 0.58f)));
+        int lines = message.Split('\n').Sum(line => Math.Max(1, (line.Length + perLine - 1) / perLine));
+        return Math.Max(3, lines) * fontSize * 1.25f;
     }
 
     private static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)

@@ -23,6 +23,9 @@ public abstract class Tween
     private Action? completed;
     private float delayLeft, elapsed;
     private int loopsDone;
+    private readonly TweenRunner runner;
+    /// <summary>Whether the runner's list holds this tween (kept by the runner).</summary>
+    internal bool registered;
 
     private protected Tween(float duration, EngineObject? target)
     {
@@ -32,7 +35,8 @@ public abstract class Tween
         Target = target;
         var engine = Engine.Current;
         CreatedFrame = engine.Time.FrameCount;
-        engine.Service(e => new TweenRunner(e)).Add(this);
+        runner = engine.Service(e => new TweenRunner(e));
+        runner.Add(this);
     }
 
     /// <summary>Seconds one loop lasts.</summary>
@@ -60,7 +64,7 @@ public abstract class Tween
     /// <summary>Seconds played in the current loop.</summary>
     public float Elapsed => elapsed;
 
-    internal long CreatedFrame { get; }
+    internal long CreatedFrame { get; private set; }
 
     public Tween SetEase(Ease ease)
     {
@@ -114,6 +118,24 @@ public abstract class Tween
         if (!TargetAlive) { phase = Phase.Killed; return; }
         if (phase == Phase.Waiting) Capture();
         Finish();
+    }
+
+    /// <summary>
+    /// Plays the tween again from its beginning, whether it is playing, completed or killed: it
+    /// waits its delay, reads its start value anew and keeps its settings. Completion callbacks are
+    /// used up when it completes, so add them again. A motion that repeats with a new start each
+    /// time can so reuse one tween instead of making a new one for every pass.
+    /// </summary>
+    public Tween Restart()
+    {
+        phase = Phase.Waiting;
+        delayLeft = Delay;
+        elapsed = 0f;
+        loopsDone = 0;
+        // Like a new tween, it is first stepped in the frame after the one that restarted it.
+        CreatedFrame = Engine.Current.Time.FrameCount;
+        if (!registered) runner.Add(this);
+        return this;
     }
 
     /// <summary>Reads the start value.</summary>

@@ -32,7 +32,11 @@ public sealed class TweenRunner
         }
     }
 
-    internal void Add(Tween tween) => tweens.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tweens.Add(tween);
+        tween.registered = true;
+    }
 
     /// <summary>Kills every tween bound to <paramref name="target"/>; the number killed.</summary>
     public int Kill(EngineObject target, bool complete = false)
@@ -69,6 +73,11 @@ public sealed class TweenRunner
                 engine.Log.Error($"Tween on {(t.Target is null ? "a value" : $"'{t.Target.Name}'")} failed and was killed: {ex.GetType().Name}: {ex.Message}");
             }
         }
-        tweens.RemoveAll(static t => !t.IsActive);
+        tweens.RemoveAll(static t =>
+        {
+            if (t.IsActive) return false;
+            t.registered = false;
+            return true;
+        });
     }
 }

@@ -25,7 +25,7 @@ public abstract class AdLayerTest : IDisposable
         AdNetworks.Of(Engine).Outcomes = Outcomes;
         ConsentService.Of(Engine).Geography = "elsewhere";
         ConsentService.Of(Engine).UpdateSeconds = 0f;
-        Engine.Settings = Settings.FromJson("""{"region":{"IpEchoAddress":"http://127.0.0.1:9/","GeolocationBase":"http://127.0.0.1:9/"}}""", Engine.Log);
+        Configure("");
         AddIds.JsonLink = "";
         // AdMob's compiled-in unit ids are empty (the descriptor brings them): give every slot one.
         AddIds.AdmobAOId = "aoid"; AddIds.AdmobAOIdStatic = "aoid-static";
@@ -33,6 +33,10 @@ public abstract class AdLayerTest : IDisposable
         AddIds.AdmobInterstitialId = "inter"; AddIds.AdmobInterstitialIdStatic = "inter-static";
         AddIds.AdmobRVId = "rv"; AddIds.AdmobRVInt = "rvint";
     }
+
+    /// <summary>Settings for the test: the closed region services plus the given members (JSON, comma-led when not empty).</summary>
+    protected void Configure(string members) =>
+        Engine.Settings = Settings.FromJson("""{"region":{"IpEchoAddress":"http://127.0.0.1:9/","GeolocationBase":"http://127.0.0.1:9/"}""" + members + "}", Engine.Log);
 
     protected string Data { get; }
     protected HeadlessRunner Run { get; }
@@ -62,8 +66,12 @@ public abstract class AdLayerTest : IDisposable
     /// <summary>Runs frames for this many seconds (60 a second).</summary>
     protected void Seconds(float seconds) => Run.Step((int)MathF.Ceiling(seconds * 60f));
 
-    /// <summary>Past the networks' start-up (MAX waits 3 s) and the first loads.</summary>
-    protected void Settle() => Seconds(4f);
+    /// <summary>Past the networks' start-up (MAX waits 3 s), the first loads and the promo pictures (read off the main thread).</summary>
+    protected void Settle()
+    {
+        Seconds(4f);
+        WebWait.StepUntilQuiet(Run);
+    }
 
     /// <summary>Closes the full-screen ad once its countdown allows it.</summary>
     protected void CloseAd()

@@ -254,6 +254,7 @@ public sealed class InputStepTests : BikeTest
         Directory.CreateDirectory(dir);
         try
         {
+            Directory.CreateDirectory(dir);
             RideRecordingFile.Save(Recording(3), path);
             string saved = File.ReadAllText(path);
             RideRecordingOptions.RecordPath = path;

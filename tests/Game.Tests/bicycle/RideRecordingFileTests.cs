@@ -148,6 +148,7 @@ public sealed class RideRecordingFileTests : IDisposable
     [InlineData("hops")]
     public void A_recording_whose_lists_differ_in_length_is_not_saved_and_the_old_file_stays(string longer)
     {
+        Directory.CreateDirectory(dir);
         string path = PathOf("ride.json");
         RideRecordingFile.Save(Sample(), path);
         string before = File.ReadAllText(path);

@@ -29,6 +29,7 @@ public class LevelSelectionTests : FrontendTest
 
     [Theory]
     [InlineData(0, 1)]
+    [InlineData(-4, 1)]
     [InlineData(3, 4)]
     [InlineData(11, 12)]
     [InlineData(500, 12)]
@@ -46,6 +47,16 @@ public class LevelSelectionTests : FrontendTest
         }
         Assert.Equal(0, Errors);
     }
+
+    [Theory]
+    [InlineData(0f, "0:00.00")]
+    [InlineData(45.204f, "0:45.20")]
+    [InlineData(61.006f, "1:01.01")]
+    [InlineData(3599.999f, "60:00.00")]
+    [InlineData(2147483.647f, "99:59.99")]
+    [InlineData(-3f, "0:00.00")]
+    public void Times_show_as_minutes_seconds_and_hundredths_and_never_outgrow_their_place(float seconds, string shown) =>
+        Assert.Equal(shown, LevelRecords.FormatTime(seconds));
 
     [Fact]
     public void The_cards_come_from_the_scene_list_the_level_brings()

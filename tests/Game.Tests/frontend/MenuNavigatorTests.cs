@@ -6,6 +6,7 @@ using HazardRide.Game.Services;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Ui;
 
 public class MenuNavigatorTests : FrontendTest
 {
@@ -111,6 +112,32 @@ public class MenuNavigatorTests : FrontendTest
         Tap(KeyCode.UpArrow);
         Run.Step(3);
         Assert.Equal("More games", Selected);
+    }
+
+    [Fact]
+    public void A_dialog_of_another_canvas_over_the_screen_takes_the_keys_until_it_closes()
+    {
+        Open(LevelSelectionScene.Name);
+        var dialog = new SceneObject("dialog");
+        dialog.AddComponent<Canvas>().SortOrder = 100;
+        var shade = RectTransform.CreateObject("shade", dialog.Transform);
+        shade.StretchToParent();
+        shade.SceneObject.AddComponent<Image>();
+        Run.Step(2);
+
+        Tap(KeyCode.Return);
+        Tap(KeyCode.Escape);
+        Wait(2.5f);
+        Assert.Equal(LevelSelectionScene.Name, Scenes.ActiveSceneName);           // neither level 1 nor back
+        Assert.False(Scenes.FindFirst<Scene_changed>()!.Loading.ActiveSelf);
+        Assert.False(Navigator.Frame.SceneObject.ActiveSelf);
+
+        dialog.SetActive(false);
+        Run.Step(2);
+        Assert.True(Navigator.Frame.SceneObject.ActiveSelf);
+        Tap(KeyCode.Escape);
+        Wait(2.1f);
+        Assert.Equal(MainMenuScene.Name, Scenes.ActiveSceneName);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ using HazardRide.Platform.Ui;
 /// Every front-end screen laid out at desktop window sizes from 960×540 up, landscape and
 /// portrait: what can be pressed lies inside the window, is at least a fingertip big and
 /// overlaps nothing else that can be pressed; every label fits its box and its words fit the
-/// window, at a readable size. Text widths are estimated from the bundled font's advances.
+/// window, at a readable size; nothing lies where the ad layer's top banner shows. Text widths are
+/// estimated from the bundled font's advances.
 /// </summary>
 public class ScreenLayoutTests : FrontendTest
 {
@@ -106,6 +107,9 @@ public class ScreenLayoutTests : FrontendTest
     private void Check(SceneObject layer, int width, int height)
     {
         var screen = new Rect(0, 0, width, height);
+        // The top middle, where the ad layer's banner shows, 480 × 96 units of the screen's 720-unit short side.
+        float unit = MathF.Min(width, height) / 720f;
+        var banner = new Rect(width / 2f - 240f * unit, height - MenuKit.BannerBand * unit, 480f * unit, MenuKit.BannerBand * unit);
         var buttons = layer.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled).ToArray();
         Assert.NotEmpty(buttons.Length > 0 || layer.Name == "Splash screen" ? [1] : Array.Empty<int>());
         foreach (var b in buttons)
@@ -113,6 +117,7 @@ public class ScreenLayoutTests : FrontendTest
             var r = Rect(b.SceneObject);
             Assert.True(Inside(r, screen, 1f), $"{b.Name} at {r} is outside the {width}×{height} window");
             Assert.True(MathF.Min(r.width, r.height) >= MinTarget, $"{b.Name} is {r.width:0}×{r.height:0} px");
+            Assert.False(Overlap(r, banner), $"{b.Name} at {r} is under the banner at {width}×{height}");
         }
         for (int i = 0; i < buttons.Length; i++)
             for (int j = i + 1; j < buttons.Length; j++)
@@ -129,6 +134,7 @@ public class ScreenLayoutTests : FrontendTest
             Assert.True(w <= box.width + 1f, $"'{t.PlainText}' needs {w:0} px but its box is {box.width:0} px wide at {width}×{height}");
             var ink = Ink(t, box, w, px);
             Assert.True(Inside(ink, screen, 1f), $"'{t.PlainText}' at {ink} is outside the {width}×{height} window");
+            Assert.False(Overlap(ink, banner), $"'{t.PlainText}' at {ink} is under the banner at {width}×{height}");
             inks.Add((t, ink));
         }
         // Words do not run into each other, nor into buttons they are not the caption of.

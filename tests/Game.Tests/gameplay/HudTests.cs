@@ -152,30 +152,24 @@ public class HudTests : GameTest
         Assert.Equal(LevelResult.Completed, f.Hud.Result);
     }
 
-    [Fact]
-    public void Pause_does_not_open_over_a_result_panel_or_while_the_level_is_being_left()
+    [Theory]
+    [InlineData("completed")]
+    [InlineData("failed")]
+    [InlineData("leaving")]           // no such scene as the main menu: the loading panel stays up
+    public void Pause_does_not_open_over_a_result_panel_or_while_the_level_is_being_left(string state)
     {
         var f = Level([0, 1]);
         f.Registry.NextActivity();
         Run.Step();
-        f.Registry.CurrentActivityComplete();
+        Action reach = state switch
+        {
+            "completed" => f.Registry.CurrentActivityComplete,
+            "failed" => f.Registry.CurrentActivityFail,
+            _ => f.Hud.MainMenu,
+        };
+        reach();
         f.Hud.Pause();
         Assert.False(f.Hud.pausePanel.ActiveSelf);
-        Assert.Equal(1f, Time.TimeScale);
-
-        var g = Level([0, 1]);
-        g.Registry.NextActivity();
-        Run.Step();
-        g.Registry.CurrentActivityFail();
-        g.Hud.Pause();
-        Assert.False(g.Hud.pausePanel.ActiveSelf);
-
-        var h = Level([0]);
-        h.Registry.NextActivity();
-        Run.Step();
-        h.Hud.MainMenu();                                         // no such scene: the loading panel stays up
-        h.Hud.Pause();
-        Assert.False(h.Hud.pausePanel.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
     }
 

@@ -146,8 +146,7 @@ public class RelayTests : GameTest
     [Fact]
     public void A_press_cut_short_by_hiding_the_button_leaves_it_at_its_size_for_next_time()
     {
-        // Esc, Enter, Esc: Resume is pressed while the game stands at time scale 0 and its panel
-        // closes before a single physics step has grown the button back.
+        // Esc, Enter, Esc: Resume is pressed and its panel closes in the same frame.
         ButtonAnimation? press = null;
         Run.Load("t", () =>
         {
@@ -157,17 +156,30 @@ public class RelayTests : GameTest
         });
         var t = press!.Transform;
         var panel = t.Parent!.SceneObject;
-        Time.TimeScale = 0f;
         press.Go();
-        Run.Step(3);
-        Assert.Equal(0.75f, t.LocalScale.y);
         panel.SetActive(false);
-        Time.TimeScale = 1f;
         Run.Step(3);
         panel.SetActive(true);
         Assert.Equal(new Vector3(2f, 1.5f, 1f), t.LocalScale);
         Run.Step(3, 0.02f);
         Assert.Equal(new Vector3(2f, 1.5f, 1f), t.LocalScale);   // and nothing left running
+    }
+
+    [Fact]
+    public void A_press_while_the_game_stands_at_time_scale_0_springs_back_on_real_time()
+    {
+        ButtonAnimation? press = null;
+        Run.Load("t", () => press = new SceneObject("pause button").AddComponent<ButtonAnimation>());
+        Time.TimeScale = 0f;
+        press!.Go();
+        var seen = new List<float>();
+        for (int i = 0; i < 7; i++)
+        {
+            Run.Step(1, 0.02f);
+            seen.Add(press.Transform.LocalScale.y);
+        }
+        float[] expected = [0.575f, 0.66125f, 0.7604375f, 0.8745031f, 1.0056786f, 1f, 1f];
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], seen[i], 5);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Tests.Services;
 
+using HazardRide.Game.Ads;
 using HazardRide.Game.Content.Services;
 using HazardRide.Game.Services;
 using HazardRide.Game.Tests;
@@ -27,13 +28,14 @@ public class ReminderTests : GameTest
     public void Leaving_at_10_schedules_13_coming_back_at_11_cancels_and_leaving_at_11_30_schedules_14_30()
     {
         var service = StartAt(Run, Ten);
+        AddIds.AppName = "Reminder title";   // the game's name as the ad settings give it, not the window's
         Assert.True(service.IsRegistered(KiroAppNotifications.ChannelId));
         var texts = Engine.Scenes.FindFirst<KiroAppNotifications>()!.messeges!.Notifications;
 
         Engine.NotifyFocus(false);
         var reminder = Assert.Single(service.Pending);
         Assert.Equal(Ten.AddHours(3), reminder.FireAt);
-        Assert.Equal(Application.DisplayName, reminder.Title);
+        Assert.Equal("Reminder title", reminder.Title);
         Assert.Contains(reminder.Text, texts);
         Assert.Equal("channel_id", reminder.ChannelId);
         Assert.Equal("", reminder.Data);

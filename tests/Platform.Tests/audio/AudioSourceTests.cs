@@ -151,6 +151,37 @@ public class AudioSourceTests
         Assert.True(run.Logs.Contains("PlayOneShot was given no clip"));
     }
 
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("disable")]
+    [InlineData("new clip")]
+    public void A_sound_stopped_while_it_plays_falls_silent_without_a_click(string how)
+    {
+        var (run, src) = OneSource(s => { s.Clip = Constant("c", 0.5f, 48_000); s.Loop = true; });
+        using var _ = run;
+        var mixer = AudioMixer.Of(run.Engine);
+        var capture = new Capture(mixer);
+        src.Play();
+        src.PlayOneShot(Constant("shot", 0.3f, 48_000));
+        capture.Render(800);
+        switch (how)
+        {
+            case "stop": src.Stop(); break;
+            case "disable": src.Enabled = false; break;
+            default: src.Clip = Constant("other", 0f, 10); break;
+        }
+        Assert.False(src.IsPlaying);
+        Assert.Equal(how == "new clip" ? 1 : 0, mixer.ActiveVoiceCount);   // stopped at once, for anyone asking
+        capture.Render(800);
+        capture.Render(800);
+        var y = capture.Dry();
+        float jump = 0f;
+        for (int i = 2; i < y.Length; i += 2) jump = MathF.Max(jump, MathF.Abs(y[i] - y[i - 2]));
+        Assert.True(jump < 0.01f, $"a step of {jump}");
+        float end = how == "new clip" ? 0.3f : 0f;                            // a new clip leaves the one-shot alone
+        Assert.All(y[(2 * 1_600)..], v => Near.Equal(end, v, 1e-6f));
+    }
+
     [Fact]
     public void A_fading_source_fades_in_crossfades_to_a_new_clip_and_fades_out_on_stop()
     {

@@ -41,6 +41,9 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("\u0000\u0001garbage")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": {\"Coin\": \"many\"}}")]
+    // Broken half-way: what was read before the fault is dropped too.
+    [InlineData("{\"ints\": {\"Coin\": 12, \"UnlockedLevel\": \"x\"}}")]
+    [InlineData("{\"ints\": {\"Coin\": 12}, \"floats\": {\"Volume\": \"loud\"}}")]
     [InlineData("{\"ints\": {\"Coin\": 100, \"Coin\": 5}}")]               // a key twice
     [InlineData("{\"ints\": {\"Coin\": 1}, \"ints\": {\"Gem\": 2}}")]       // a section twice
     [InlineData("{\"ints\": {\"Coin\": 5}, \"floats\": {\"Volume\": 1e999}}")] // infinity cannot be written back
@@ -182,5 +185,33 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(sink.Contains("leaving it untouched"));
         Assert.True(File.Exists(StoreFile));
         Assert.False(File.Exists(StoreFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void Each_kind_of_change_reaches_the_file_on_its_own_by_the_end_of_its_frame()
+    {
+        using var run = Open();
+        // A second store opened on the same folder reads what is on disk now.
+        Preferences OnDisk() => new(dir, run.Engine.Log);
+
+        Prefs.SetFloat("Volume", 0.5f);
+        run.Step();
+        Assert.Equal(0.5f, OnDisk().GetFloat("Volume"));
+
+        Prefs.SetInt("Coin", 7);
+        Prefs.SetString("Name", "rider");
+        run.Step();
+        Assert.Equal((7, "rider"), (OnDisk().GetInt("Coin"), OnDisk().GetString("Name")));
+
+        Prefs.DeleteKey("Coin");
+        run.Step();
+        var afterDelete = OnDisk();
+        Assert.False(afterDelete.HasKey("Coin"));
+        Assert.Equal(0.5f, afterDelete.GetFloat("Volume"));
+
+        Prefs.DeleteAll();
+        run.Step();
+        var afterAll = OnDisk();
+        Assert.False(afterAll.HasKey("Volume") || afterAll.HasKey("Name"));
     }
 }

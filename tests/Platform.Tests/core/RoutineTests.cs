@@ -131,4 +131,35 @@ public class RoutineTests
         run.Step(2, 0.02f);
         Assert.Equal(new[] { "child", "after-child", "after-op", "after-flag", "in-step" }, log);
     }
+
+    [Fact]
+    public void A_routine_may_stop_itself_or_all_of_its_owners_routines_from_inside_a_step()
+    {
+        var (run, host) = Make();
+        using var _ = run;
+        Routine? self = null;
+        int after = 0;
+        IEnumerator<object?> StopsItself()
+        {
+            yield return null;
+            host.StopRoutine(self);
+            after++;
+            yield return null;
+            after++;
+        }
+        IEnumerator<object?> StopsAll()
+        {
+            yield return null;
+            host.StopAllRoutines();
+            yield return null;
+            after += 10;
+        }
+        self = host.StartRoutine(StopsItself());
+        var other = host.StartRoutine(StopsAll());
+        run.Step(4);
+        Assert.True(self.IsDone);
+        Assert.True(other.IsDone);
+        Assert.Equal(1, after);
+        Assert.Empty(run.Logs.Lines);
+    }
 }

@@ -137,6 +137,24 @@ public class JointTests
     }
 
     [Fact]
+    public void A_body_whose_centre_of_mass_moves_stays_joined_at_the_same_point()
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.zero;
+        var upper = PhysicsFixture.Box(new Vector3(0, 1, 0), new Vector3(0.3f, 0.4f, 0.3f), name: "upper");
+        var limb = PhysicsFixture.Box(new Vector3(0, 0.5f, 0), new Vector3(0.2f, 0.6f, 0.2f), name: "limb");
+        var j = Pin(limb, new Vector3(0, 0.3f, 0), upper);
+        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Locked;
+        f.Steps(5);
+        // A collider turned off, mass moved about: the bodies' centres shift, the joint does not.
+        limb.CenterOfMass = new Vector3(0, -0.25f, 0.1f);
+        upper.CenterOfMass = new Vector3(0.1f, 0.15f, 0);
+        f.Steps(60);
+        Assert.True(Vector3.Distance(limb.Transform.Position, new Vector3(0, 0.5f, 0)) < 0.01f, $"the limb moved to {limb.Transform.Position}");
+        Assert.True(Vector3.Distance(upper.Transform.Position, new Vector3(0, 1, 0)) < 0.01f, $"the upper body moved to {upper.Transform.Position}");
+    }
+
+    [Fact]
     public void A_twist_drive_turns_a_swing_arm_about_its_axis()
     {
         using var f = new PhysicsFixture();

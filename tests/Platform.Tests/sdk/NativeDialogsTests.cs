@@ -170,4 +170,24 @@ public class NativeDialogsTests : IDisposable
     {
         public bool Open(Uri address) { opened.Add(address); return true; }
     }
+
+    [Theory]
+    [InlineData("Short.")]
+    [InlineData("A message long enough to wrap over six or seven lines of the card: it goes on and on, naming the ad partners, the data they would like to use, what the player can do about it later, and where to find that choice again.")]
+    public void The_message_lies_between_the_title_band_and_the_buttons_however_long_it_is(string message)
+    {
+        Dialogs.Show("Title", message, ["Yes", "No"], _ => { });
+        run.Step();
+        Rect Of(string name) => run.Engine.Scenes.FindObject(name)!.GetComponent<RectTransform>()!.ScreenRect;
+        var band = Of("Title band");
+        var text = Of("Message");
+        var button = Of(NativeDialogs.ButtonPrefix + "Yes");
+        var card = Of("Card");
+        // Screen rects run from the bottom left: the band is above the message, the buttons below it.
+        Assert.True(text.yMax <= band.yMin + 0.5f, $"message {text} runs into the title band {band}");
+        Assert.True(text.yMin >= button.yMax, $"message {text} runs into the buttons {button}");
+        Assert.True(card.yMin >= 0 && card.yMax <= run.Engine.Device.ScreenHeight);
+        float lines = NativeDialogs.MessageHeight(message, 620f, 30f) / (30f * 1.25f);
+        Assert.True(lines >= (message.Length > 100 ? 6 : 3));
+    }
 }

@@ -42,6 +42,39 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_restarted_tween_plays_again_from_where_the_value_now_is_and_once_per_frame()
+    {
+        var (run, box) = Fixture();
+        using var _ = run;
+        int done = 0;
+        Vector3 end = new(8, 0, 0);
+        Tween tween = null!;
+        // Each pass goes 8 further, restarted from its own completion.
+        void Again() { done++; end += new Vector3(8, 0, 0); if (done < 3) tween.Restart().OnComplete(Again); }
+        tween = Tween.To(() => box.Position, p => box.Position = p, Vector3.zero, (from, _, e) => Vector3.LerpUnclamped(from, end, e), 1f, box)
+            .SetEase(Ease.Linear).OnComplete(Again);
+
+        run.Step(8, Frame);
+        Assert.Equal(new Vector3(8, 0, 0), box.Position);
+        run.Step(4, Frame);                                // restarted in the 8th frame, stepped from the 9th
+        Near.Equal(new Vector3(12, 0, 0), box.Position);   // half way, not twice as far: stepped once a frame
+        run.Step(12, Frame);
+        Assert.Equal(new Vector3(24, 0, 0), box.Position);
+        Assert.Equal(3, done);
+        Assert.False(tween.IsActive);
+
+        // A killed one plays again as well.
+        tween.Restart();
+        run.Step(2, Frame);
+        tween.Kill();
+        tween.Restart();
+        run.Step(9, Frame);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(new Vector3(32, 0, 0), box.Position);
+        Assert.Equal(0, TweenRunner.Current.ActiveCount);
+    }
+
+    [Fact]
     public void MoveTo_sets_the_world_position_under_a_moved_parent()
     {
         var (run, box) = Fixture();

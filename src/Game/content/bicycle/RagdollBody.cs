@@ -64,7 +64,7 @@ internal static class RagdollBody
             var rb = o.AddComponent<Rigidbody>();
             rb.Mass = limbMass;
             rb.Drag = 0.05f;
-            rb.AngularDrag = 0.8f;
+            rb.AngularDrag = 1.5f;
             rb.IsKinematic = kinematic;
             RiderFigure.AddCollider(bone, o, scale, material);
             if (bone.Parent is not null && LimitsOf(bone.Name) is { } limits) Join(o, bodies[owner[bone.Parent]], limits);
@@ -89,5 +89,10 @@ internal static class RagdollBody
         j.HighAngularXLimit = new JointLimit(l.High);
         j.AngularZLimit = new JointLimit(l.Side);
         j.AngularYLimit = new JointLimit(l.Turn);
+        // A little muscle tone: the limbs' turning is damped, so a limp body does not flail.
+        j.RotationDriveMode = RotationDriveMode.Slerp;
+        j.SlerpDrive = new JointDrive(0f, ToneDamping * parent.Mass, float.PositiveInfinity);
     }
+
+    private const float ToneDamping = 0.6f;
 }

@@ -15,7 +15,7 @@ public static class RagdollTemplate
     /// <summary>Every limb weighs this much: 66 kg in all.</summary>
     public const int LimbMass = 6;
     /// <summary>Spring and damper of the limbs' pull towards the reference pose: enough to brace, loose enough to tumble.</summary>
-    public const float Stiffness = 90f, Damping = 9f;
+    public const float Stiffness = 90f, Damping = 14f;
 
     /// <summary>A template of the ragdoll in the rider's outfit.</summary>
     public static Template Create() => Create(FigureKit.Rider());

@@ -9,13 +9,13 @@ using HazardRide.Platform.Mathematics;
 /// The level's reference figure that a thrown rider's ragdoll imitates: an undrawn skeleton
 /// tagged "AnimationToFollow", its limbs tagged "TrackedLimb". It stands still in the rest pose
 /// while the rider rides; when the rider is thrown off it starts a protective tumble (arms up
-/// round the head, knees tucked, struggling a little), so the ragdoll leaves the riding pose for
-/// that motion from the first moment.
+/// round the head, knees tucked, struggling for two seconds, then going limp), so the ragdoll
+/// leaves the riding pose for that motion from the first moment and lies still once it lands.
 /// </summary>
 public static class ReferenceFigure
 {
     public const string Name = "AnimationToFollow";
-    public const string ReadyState = "Ready", BraceState = "Brace", TumbleState = "Tumble";
+    public const string ReadyState = "Ready", BraceState = "Brace", TumbleState = "Tumble", LimpState = "Limp";
     public const string ThrownParameter = "Thrown";
 
     /// <summary>Adds the reference figure to the level being built (out of sight, below the ground) and returns it.</summary>
@@ -45,10 +45,11 @@ public static class ReferenceFigure
         var ready = c.AddState(ReadyState, FigurePose.Clip("Ready", true, (0f, rest), (1f, rest)));
         var toBrace = c.AddState(BraceState, FigurePose.Clip("Brace", false, (0f, rest), (0.35f, brace)));
         var tumble = c.AddState(TumbleState, Tumble(brace));
+        var limp = c.AddState(LimpState, FigurePose.Clip("Limp", false, (0f, brace), (0.8f, Limp())));
         ready.AddTransition(toBrace, 0f).When(ThrownParameter, ConditionMode.If);
         toBrace.AddTransition(tumble, 0.1f).AfterExitTime(1f);
-        toBrace.AddTransition(ready, 0.2f).When(ThrownParameter, ConditionMode.IfNot);
-        tumble.AddTransition(ready, 0.2f).When(ThrownParameter, ConditionMode.IfNot);
+        tumble.AddTransition(limp, 0.2f).AfterExitTime(1f);
+        foreach (var s in new[] { toBrace, tumble, limp }) s.AddTransition(ready, 0.2f).When(ThrownParameter, ConditionMode.IfNot);
         return c;
     }
 
@@ -61,7 +62,16 @@ public static class ReferenceFigure
         .Both(RiderFigure.LeftUpLeg, -75f, 0f, -8f)
         .Both(RiderFigure.LeftLeg, 105f);
 
-    // Around the brace, each limb a little out of step with the others.
+    // Given up: loosely bent, so the body lies flat and still wherever it landed.
+    private static FigurePose Limp() => new FigurePose()
+        .Turn(RiderFigure.Spine, 8f)
+        .Turn(RiderFigure.Head, 10f)
+        .Both(RiderFigure.LeftArm, -25f, 0f, -12f)
+        .Both(RiderFigure.LeftForeArm, -35f)
+        .Both(RiderFigure.LeftUpLeg, -20f, 0f, -6f)
+        .Both(RiderFigure.LeftLeg, 30f);
+
+    // Around the brace, each limb a little out of step with the others, dying down in two seconds.
     private static AnimationClip Tumble(FigurePose brace)
     {
         FigurePose Wave(float s) => brace.With(p => p
@@ -75,6 +85,6 @@ public static class ReferenceFigure
             .Turn(RiderFigure.RightUpLeg, -75f + 25f * s, 0f, 8f)
             .Turn(RiderFigure.LeftLeg, 105f + 20f * s)
             .Turn(RiderFigure.RightLeg, 105f - 20f * s));
-        return FigurePose.Clip("Tumble", true, (0f, Wave(0f)), (0.4f, Wave(1f)), (1.2f, Wave(-1f)), (1.6f, Wave(0f)));
+        return FigurePose.Clip("Tumble", false, (0f, Wave(0f)), (0.4f, Wave(1f)), (0.9f, Wave(-0.6f)), (1.3f, Wave(0.3f)), (1.7f, Wave(0f)));
     }
 }

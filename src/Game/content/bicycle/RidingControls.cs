@@ -66,18 +66,9 @@ public static class RidingControls
             rect.AnchorMin = rect.AnchorMax = anchor;
             rect.AnchoredPosition = offset;
             rect.SizeDelta = new Vector2(180f, 180f);
-            var image = rect.SceneObject.AddComponent<Image>();
-            image.Color = new Color(1f, 1f, 1f, 0.28f);
-            image.Mode = ImageMode.Rounded;
-            image.CornerRadius = 90f;
+            UiKit.Paint(rect, new Color(1f, 1f, 1f, 0.28f), 90f);
             rect.SceneObject.AddComponent<MobileButtonHandler>().direction = direction;
-            var text = RectTransform.CreateObject("Label", rect.Transform);
-            text.StretchToParent();
-            var t = text.SceneObject.AddComponent<Text>();
-            t.Value = label;
-            t.FontSize = 40f;
-            t.Color = new Color(1f, 1f, 1f, 0.9f);
-            t.RaycastTarget = false;
+            UiKit.Label(UiKit.Fill("Label", rect.Transform), label, 40f, new Color(1f, 1f, 1f, 0.9f));
         }
         var ui = UiSystem.Current;
         foreach (var (key, button) in Keys) ui.BindKey(key, button);

@@ -33,12 +33,13 @@ public static class LevelSelectionScene
 
         var back = UiKit.Button("Back", root, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(96f, 84f), "\u2190", UiKit.Ink, 48f,
             () => selection.Back(MainMenuScene.Name));
-        var heading = UiKit.Rect("Heading", root, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(400f, 84f));
-        UiKit.Label(heading, "CHOOSE A LEVEL", 44f, UiKit.Cream);
+        // Under the banner band; the back button sits in the corner beside it.
+        var heading = UiKit.Rect("Heading", root, new Vector2(0.5f, 1f), new Vector2(0f, -MenuKit.BannerBand), new Vector2(440f, 64f));
+        UiKit.Label(heading, "CHOOSE A LEVEL", 42f, UiKit.Cream);
 
         var view = UiKit.Fill("Levels", root);
-        view.OffsetMin = new Vector2(24f, 72f);
-        view.OffsetMax = new Vector2(-24f, -124f);
+        view.OffsetMin = new Vector2(24f, MenuKit.GroundHeight + 8f);
+        view.OffsetMax = new Vector2(-24f, -(MenuKit.BannerBand + 72f));
         var content = UiKit.Rect("Cards", view.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero);
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Content = content;
@@ -54,6 +55,7 @@ public static class LevelSelectionScene
             int level = i;
             (selection.levels[i], selection.lockImgs[i]) = LevelCard(content.Transform, level, () => selection.SelectLevel(level));
         }
+        Ads.LevelListSlots.Add(content.Transform, Card);
 
         var (loading, bar) = MenuKit.LoadingPanel(root);
         selection.Loading = loading;
@@ -89,10 +91,12 @@ public static class LevelSelectionScene
         UiKit.Label(UiKit.Rect("Best time", t, new Vector2(0f, 0f), new Vector2(64f, 16f), new Vector2(130f, 36f)),
             best is float s ? LevelRecords.FormatTime(s) : "--:--", 28f, UiKit.Cream with { a = best is null ? 0.6f : 1f }, TextAlignment.MiddleLeft);
 
-        var padlock = UiKit.Fill("Lock", t);
-        UiKit.Paint(padlock, new Color(0.08f, 0.08f, 0.12f, 0.6f), Card * 0.3f).RaycastTarget = false;
         // Under the number, which stays readable: the lock covers what the level would give.
-        MenuKit.Icon("Padlock", padlock.Transform, Icons.Padlock, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(84f, 84f), UiKit.Cream);
+        var padlock = UiKit.Fill("Lock", t);
+        padlock.OffsetMin = new Vector2(12f, 10f);
+        padlock.OffsetMax = new Vector2(-12f, -96f);
+        UiKit.Paint(padlock, new Color(0.10f, 0.11f, 0.16f, 0.9f), 36f).RaycastTarget = false;
+        MenuKit.Icon("Padlock", padlock.Transform, Icons.Padlock, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(76f, 76f), UiKit.Cream);
         return (button, padlock.SceneObject);
     }
 }

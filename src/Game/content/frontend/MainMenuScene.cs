@@ -44,23 +44,27 @@ public static class MainMenuScene
 
         var (_, root) = MenuKit.Screen("Main menu screen");
         MenuKit.Backdrop(root);
-        // Title and buttons as one block in the middle, so a tall window centres them too.
-        var column = UiKit.Rect("Menu", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(400f, 590f)).Transform;
-        MenuKit.Title(column, 0f);
+        // Title and buttons as one block, in the middle of what the banner band and the ground leave.
+        var area = UiKit.Fill("Menu area", root);
+        area.OffsetMin = new Vector2(0f, MenuKit.GroundHeight + 8f);
+        area.OffsetMax = new Vector2(0f, -MenuKit.BannerBand);
+        var column = UiKit.Rect("Menu", area.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(400f, 506f)).Transform;
+        MenuKit.Title(column, 0f, 0.8f);
         MenuKit.Icon("Bike", root, Icons.Bmx, new Vector2(1f, 0f), new Vector2(-24f, 64f), new Vector2(140f, 140f), UiKit.Cream with { a = 0.8f });
 
         var o = new SceneObject("Main menu");
         var menu = o.AddComponent<MainMenu_Manager>();
+        o.AddComponent<Ads.AdTestPanelKey>();
         menu.sceneName = LevelSelectionScene.Name;
         menu.ButtonSound = o.AddComponent<AudioSource>();
         menu.Click_audio = GameSounds.Click();
         // The bar fills over the two seconds the panel shows, so it is full as the next screen comes.
         menu.fillDuration = MainMenu_Manager.LoadDelay;
 
-        var play = UiKit.QuietButton("Play", column, Top, new Vector2(0f, -222f), new Vector2(360f, 104f), "PLAY", UiKit.Leaf, 54f, menu.Play);
-        UiKit.QuietButton("Rate us", column, Top, new Vector2(0f, -350f), new Vector2(360f, 68f), "RATE US", UiKit.Sky, 30f, menu.RateUs);
-        UiKit.QuietButton("More games", column, Top, new Vector2(0f, -432f), new Vector2(360f, 68f), "MORE GAMES", UiKit.Sky, 30f, menu.MoreGames);
-        UiKit.QuietButton("Privacy policy", column, Top, new Vector2(0f, -514f), new Vector2(360f, 68f), "PRIVACY POLICY", UiKit.Sky, 30f, menu.Privacy_policy);
+        var play = UiKit.QuietButton("Play", column, Top, new Vector2(0f, -172f), new Vector2(360f, 96f), "PLAY", UiKit.Leaf, 50f, menu.Play);
+        UiKit.QuietButton("Rate us", column, Top, new Vector2(0f, -286f), new Vector2(360f, 64f), "RATE US", UiKit.Sky, 30f, menu.RateUs);
+        UiKit.QuietButton("More games", column, Top, new Vector2(0f, -364f), new Vector2(360f, 64f), "MORE GAMES", UiKit.Sky, 30f, menu.MoreGames);
+        UiKit.QuietButton("Privacy policy", column, Top, new Vector2(0f, -442f), new Vector2(360f, 64f), "PRIVACY POLICY", UiKit.Sky, 30f, menu.Privacy_policy);
         MenuKit.IconButton("Quit", root, new Vector2(0f, 1f), new Vector2(24f, -24f), 88f, Icons.PowerButton, UiKit.Tomato, menu.Quit);
 
         SceneObject? settings = null;
@@ -84,6 +88,7 @@ public static class MainMenuScene
     private static SceneObject BuildSettings(Transform root, Action showControls)
     {
         var (panel, card, _) = UiKit.Dialog("Settings panel", root, "SETTINGS", UiKit.Sky, new Vector2(600f, 600f));
+        BelowBanner(card);
         var sound = panel.AddComponent<SoundManager>();
         sound.Setting_panal = panel;
         sound._button_Click = panel.AddComponent<AudioSource>();
@@ -119,19 +124,23 @@ public static class MainMenuScene
     private static Button Toggle(RectTransform card, int row, string name, string caption, Color color, params Action[] onClick) =>
         UiKit.QuietButton(name, card.Transform, new Vector2(1f, 1f), new Vector2(-40f, RowY(row)), new Vector2(220f, 72f), caption, color, 30f, onClick);
 
+    // A card in the middle of what the banner band leaves, so the banner never covers its title.
+    private static void BelowBanner(RectTransform card) => card.AnchoredPosition = new Vector2(0f, -MenuKit.BannerBand / 2f);
+
     private static Text Caption(Button b) => b.GetComponentInChildren<Text>(includeInactive: true)!;
 
     private static (SceneObject Panel, Button First) BuildControls(Transform root)
     {
-        var (panel, card, _) = UiKit.Dialog("Controls panel", root, "CONTROLS", UiKit.Ink, new Vector2(640f, 640f));
+        var (panel, card, _) = UiKit.Dialog("Controls panel", root, "CONTROLS", UiKit.Ink, new Vector2(640f, 600f));
+        BelowBanner(card);
         for (int i = 0; i < Controls.Length; i++)
         {
             var (keys, action) = Controls[i];
-            float y = -116f - i * 32f;
-            UiKit.Label(UiKit.Rect("Keys " + i, card.Transform, new Vector2(0f, 1f), new Vector2(24f, y), new Vector2(220f, 32f)), keys, 24f, UiKit.Tomato, TextAlignment.MiddleRight);
-            UiKit.Label(UiKit.Rect("Does " + i, card.Transform, new Vector2(0f, 1f), new Vector2(264f, y), new Vector2(356f, 32f)), action, 24f, UiKit.Ink, TextAlignment.MiddleLeft);
+            float y = -112f - i * 30f;
+            UiKit.Label(UiKit.Rect("Keys " + i, card.Transform, new Vector2(0f, 1f), new Vector2(24f, y), new Vector2(220f, 30f)), keys, 24f, UiKit.Tomato, TextAlignment.MiddleRight);
+            UiKit.Label(UiKit.Rect("Does " + i, card.Transform, new Vector2(0f, 1f), new Vector2(264f, y), new Vector2(356f, 30f)), action, 24f, UiKit.Ink, TextAlignment.MiddleLeft);
         }
-        var back = UiKit.Button("Close controls", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(200f, 76f), "BACK", UiKit.Sky, 32f,
+        var back = UiKit.Button("Close controls", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(200f, 76f), "BACK", UiKit.Sky, 32f,
             () => panel.SetActive(false));
         return (panel, back);
     }

@@ -18,6 +18,12 @@ internal static class MenuKit
     public static readonly Color Dirt = new(0.30f, 0.21f, 0.15f);
     public static readonly Color Sand = new(0.98f, 0.80f, 0.42f);
 
+    /// <summary>Height kept free across the top middle of every screen, where the ad layer's top banner shows.</summary>
+    public const float BannerBand = 96f;
+
+    /// <summary>Height of the band of ground along the bottom.</summary>
+    public const float GroundHeight = 64f;
+
     /// <summary>A canvas for a whole screen; its children are laid out in a 720-unit short side.</summary>
     public static (Canvas Canvas, Transform Root) Screen(string name)
     {
@@ -34,18 +40,18 @@ internal static class MenuKit
         var image = UiKit.Paint(sky, Color.white);
         image.Texture = Icons.Gradient(Dusk, Glow);
         image.RaycastTarget = false;
-        var ground = UiKit.Rect("Ground", root, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(0f, 56f));
+        var ground = UiKit.Rect("Ground", root, new Vector2(0.5f, 0f), Vector2.zero, new Vector2(0f, GroundHeight - 8f));
         ground.AnchorMin = new Vector2(0f, 0f);
         ground.AnchorMax = new Vector2(1f, 0f);
         UiKit.Paint(ground, Dirt).RaycastTarget = false;
-        var edge = UiKit.Rect("Ground edge", root, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(0f, 8f));
+        var edge = UiKit.Rect("Ground edge", root, new Vector2(0.5f, 0f), new Vector2(0f, GroundHeight - 8f), new Vector2(0f, 8f));
         edge.AnchorMin = new Vector2(0f, 0f);
         edge.AnchorMax = new Vector2(1f, 0f);
         edge.Pivot = new Vector2(0.5f, 0f);
         UiKit.Paint(edge, UiKit.Sun).RaycastTarget = false;
     }
 
-    /// <summary>"BMX" over "HAZARD RIDE", with a soft shadow; <paramref name="top"/> is the block's distance from the top of the screen.</summary>
+    /// <summary>"BMX" over "HAZARD RIDE", with a soft shadow; <paramref name="top"/> is the block's distance from the top of its parent.</summary>
     public static void Title(Transform root, float top, float scale = 1f)
     {
         var block = UiKit.Rect("Title", root, new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(660f, 190f) * scale);

@@ -20,8 +20,8 @@ public static class SplashScene
 
         var (_, root) = MenuKit.Screen("Splash screen");
         MenuKit.Backdrop(root);
-        MenuKit.Title(root, 60f);
-        MenuKit.Icon("Bike", root, Icons.Bmx, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(220f, 220f), UiKit.Cream);
+        MenuKit.Title(root, MenuKit.BannerBand, 0.85f);
+        MenuKit.Icon("Bike", root, Icons.Bmx, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(180f, 180f), UiKit.Cream);
         UiKit.Label(UiKit.Rect("Loading", root, new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(600f, 40f)), "Loading...", 30f, UiKit.Cream);
         var bar = MenuKit.Bar(root, new Vector2(0.5f, 0f), new Vector2(0f, 135f), new Vector2(560f, 30f), UiKit.Sun);
         var hint = UiKit.Rect("Skip hint", root, new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(600f, 40f));

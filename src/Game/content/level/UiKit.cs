@@ -7,8 +7,8 @@ using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Ui;
 
-/// <summary>Small builders for the HUD: panels, labels and buttons in the game's colours.</summary>
-internal static class UiKit
+/// <summary>Small builders for the game's screens: panels, labels and buttons in the game's colours.</summary>
+public static class UiKit
 {
     public static readonly Color Ink = new(0.12f, 0.11f, 0.10f);
     public static readonly Color Cream = new(1f, 0.97f, 0.90f);
@@ -39,6 +39,7 @@ internal static class UiKit
         return rt;
     }
 
+    /// <summary>Fills a rectangle with a colour, with rounded corners when a radius is given.</summary>
     public static Image Paint(RectTransform rt, Color color, float cornerRadius = 0f)
     {
         var image = rt.SceneObject.AddComponent<Image>();
@@ -51,6 +52,7 @@ internal static class UiKit
         return image;
     }
 
+    /// <summary>A text on a rectangle that lets clicks through to what lies under it.</summary>
     public static Text Label(RectTransform rt, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
         var text = rt.SceneObject.AddComponent<Text>();

@@ -75,16 +75,13 @@ internal static class Effects
     /// <summary>Tyres on dirt: a low rumble and hiss with fine grit crackling through it. Loops.</summary>
     public static AudioClip Rolling()
     {
-        const float length = 2f;
-        var b = new SampleBuffer(length, Rate, seed: 11) { Wrap = true };
         var rumble = new Instrument { Waveform = Waveform.BrownNoise, Volume = 0.45f, Filter = FilterType.BandPass, Cutoff = 200f, Resonance = 0.5f, Envelope = Bed };
         var hiss = new Instrument { Waveform = Waveform.Noise, Volume = 0.2f, Filter = FilterType.BandPass, Cutoff = 1800f, Resonance = 0.6f, Envelope = Bed };
-        b.Play(rumble, 0f, 100f, length);
-        b.Play(hiss, 0f, 100f, length);
+        var b = NoiseLoop(2f, 11, rumble, hiss);
         var grit = new Instrument { Waveform = Waveform.Noise, Filter = FilterType.BandPass, Cutoff = 2400f, Resonance = 1.2f, Volume = 0.5f, Envelope = new Envelope(0.0005f, 0.006f, 0f, 0.004f) };
         var random = new Random(5);
         for (int i = 0; i < 140; i++)
-            b.Play(grit with { Cutoff = 1500f + random.Next(2500) }, (float)random.NextDouble() * length, 100f, 0.002f, 0.2f + 0.8f * (float)random.NextDouble());
+            b.Play(grit with { Cutoff = 1500f + random.Next(2500) }, (float)random.NextDouble() * b.Length, 100f, 0.002f, 0.2f + 0.8f * (float)random.NextDouble());
         return b.Normalize(0.8f).ToClip("Rolling");
     }
 
@@ -107,10 +104,8 @@ internal static class Effects
     /// <summary>The chain running over the sprockets: a soft whirr with the links clicking 40 times a second.</summary>
     public static AudioClip Chain()
     {
-        const float length = 1f;
-        var b = new SampleBuffer(length, Rate, seed: 13) { Wrap = true };
         var whirr = new Instrument { Waveform = Waveform.Noise, Volume = 0.15f, Filter = FilterType.BandPass, Cutoff = 2800f, Resonance = 1.5f, Envelope = Bed };
-        b.Play(whirr, 0f, 100f, length);
+        var b = NoiseLoop(1f, 13, whirr);
         var link = new Instrument { Waveform = Waveform.Noise, Filter = FilterType.BandPass, Cutoff = 1900f, Resonance = 2f, Volume = 0.5f, Envelope = new Envelope(0.0005f, 0.008f, 0f, 0.004f) };
         var random = new Random(7);
         for (int i = 0; i < 40; i++)
@@ -121,29 +116,33 @@ internal static class Effects
     /// <summary>A tyre sliding on dirt: a coarse hiss that wavers, with grit in it. Loops.</summary>
     public static AudioClip Skid()
     {
-        const float length = 1.5f;
-        var b = new SampleBuffer(length, Rate, seed: 14) { Wrap = true };
         var scrape = new Instrument { Waveform = Waveform.Noise, Volume = 0.5f, Filter = FilterType.BandPass, Cutoff = 1300f, Resonance = 0.8f, Envelope = Bed };
-        b.Play(scrape, 0f, 100f, length);
+        var b = NoiseLoop(1.5f, 14, scrape);
         var waver = scrape with { Volume = 0.35f, Cutoff = 2200f, Envelope = new Envelope(0.04f, 0.05f, 0.4f, 0.06f) };
         var grit = new Instrument { Waveform = Waveform.Noise, Filter = FilterType.BandPass, Cutoff = 900f, Resonance = 1f, Volume = 0.6f, Envelope = new Envelope(0.001f, 0.015f, 0f, 0.01f) };
         var random = new Random(9);
-        for (int i = 0; i < 18; i++) b.Play(waver, (float)random.NextDouble() * length, 100f, 0.05f, 0.5f + 0.5f * (float)random.NextDouble());
-        for (int i = 0; i < 60; i++) b.Play(grit, (float)random.NextDouble() * length, 100f, 0.004f, (float)random.NextDouble());
+        for (int i = 0; i < 18; i++) b.Play(waver, (float)random.NextDouble() * b.Length, 100f, 0.05f, 0.5f + 0.5f * (float)random.NextDouble());
+        for (int i = 0; i < 60; i++) b.Play(grit, (float)random.NextDouble() * b.Length, 100f, 0.004f, (float)random.NextDouble());
         return b.Normalize(0.75f).ToClip("Skid");
     }
 
     /// <summary>Air rushing past: a deep rumble with slow gusts of brighter noise. Loops.</summary>
     public static AudioClip Wind()
     {
-        const float length = 4f;
-        var b = new SampleBuffer(length, Rate, seed: 15) { Wrap = true };
         var rush = new Instrument { Waveform = Waveform.BrownNoise, Volume = 0.9f, Filter = FilterType.BandPass, Cutoff = 260f, Resonance = 0.5f, Envelope = Bed };
-        b.Play(rush, 0f, 100f, length);
+        var b = NoiseLoop(4f, 15, rush);
         var gust = new Instrument { Waveform = Waveform.Noise, Volume = 0.25f, Filter = FilterType.BandPass, Cutoff = 700f, Resonance = 0.9f, Envelope = new Envelope(0.5f, 0.2f, 0.7f, 0.8f) };
         float[] at = [0.1f, 1.3f, 2.2f, 3.1f];
         for (int i = 0; i < at.Length; i++) b.Play(gust with { Cutoff = 600f + 250f * i }, at[i], 100f, 0.4f, 0.6f + 0.1f * i);
         return b.Normalize(0.7f).ToClip("Wind");
+    }
+
+    /// <summary>A wrapping buffer with noise beds covering all of it: what the ride loops are built on.</summary>
+    private static SampleBuffer NoiseLoop(float seconds, int seed, params Instrument[] beds)
+    {
+        var b = new SampleBuffer(seconds, Rate, seed: seed) { Wrap = true };
+        foreach (var bed in beds) b.Play(bed, 0f, 100f, seconds);
+        return b;
     }
 
     /// <summary>Coming down: a body thud, the tyres slapping and the frame clanking.</summary>

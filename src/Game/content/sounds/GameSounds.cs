@@ -25,6 +25,22 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> levelMusic = new(Music.Level);
     private static readonly Lazy<AudioClip> menuMusic = new(Music.Menu);
 
+    /// <summary>
+    /// Renders every sound not made yet, side by side on the thread pool: one short wait when the
+    /// first scene is built instead of a hitch at each first use (the two music tracks take the longest).
+    /// </summary>
+    public static void RenderAll()
+    {
+        Action[] all =
+        [
+            () => _ = levelMusic.Value, () => _ = menuMusic.Value, () => _ = crashes.Value,
+            () => _ = levelComplete.Value, () => _ = levelFailed.Value, () => _ = checkpoint.Value, () => _ = warning.Value,
+            () => _ = click.Value, () => _ = rolling.Value, () => _ = freewheel.Value, () => _ = chain.Value,
+            () => _ = skid.Value, () => _ = wind.Value, () => _ = landing.Value,
+        ];
+        Parallel.Invoke(all);
+    }
+
     /// <summary>Level complete: a rising major arpeggio with a bell on top.</summary>
     public static AudioClip LevelComplete() => levelComplete.Value;
     /// <summary>Level failed: three falling notes that sag in pitch.</summary>

@@ -18,6 +18,7 @@ public static class MusicPlayer
     /// </summary>
     public static MusicManager Build()
     {
+        GameSounds.RenderAll();
         var o = new SceneObject("Music") { Tag = "AudioObject" };
         var source = o.AddComponent<AudioSource>();
         source.Loop = true;

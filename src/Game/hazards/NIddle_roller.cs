@@ -1,0 +1,50 @@
+namespace HazardRide.Game.Hazards;
+
+using HazardRide.Game.Bicycle;
+using HazardRide.Game.Gameplay;
+using HazardRide.Platform.Audio;
+using HazardRide.Platform.Core;
+using HazardRide.Platform.Effects;
+
+/// <summary>
+/// A spiked roller: a touch stops the chase camera where it is, plays a hit effect and sound,
+/// throws the rider off, lets the child fall, and 0.2 s later hooks the rider's ragdoll onto the
+/// roller, which carries it away. It never disarms.
+/// </summary>
+public class NIddle_roller : Behaviour, Intractable
+{
+    private GameManager game_manager = null!;
+    private BicycleCamera? m_camera;
+    public AudioClip? Hit_audio_clip;
+    public ParticleSystem[] hit_particles = [];
+
+    /// <summary>Seconds from the hit to the ragdoll being hooked on.</summary>
+    public const float AttachSeconds = 0.2f;
+    private static readonly WaitSeconds AttachDelay = new(AttachSeconds);
+
+    protected override void OnStart()
+    {
+        game_manager = GameManager.Instance;
+        m_camera = RiderHit.CameraOf(game_manager);
+    }
+
+    public void Intraction() => Hurdles();
+
+    public void Hurdles()
+    {
+        RiderHit.PullCameraBack(m_camera);
+        m_camera!.Enabled = false;
+        RiderHit.PlayOneEffect(hit_particles, Hit_audio_clip, game_manager);
+        RiderHit.ThrowRiderOff(game_manager);
+        StartRoutine(Attach());
+    }
+
+    private IEnumerator<object?> Attach()
+    {
+        yield return AttachDelay;
+        var ragdoll = RiderHit.StatusOf(game_manager).instantiatedRagdoll;
+        if (!ragdoll) yield break;   // no ragdoll template: nothing to carry
+        ragdoll!.Transform.SetParent(Transform, worldPositionStays: true);
+        ragdoll.Transform.Position = Transform.Position;
+    }
+}
