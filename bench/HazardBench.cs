@@ -1,8 +1,6 @@
 namespace HazardRide.Bench;
 
 using BenchmarkDotNet.Attributes;
-using HazardRide.Game.Content.Hazards;
-using HazardRide.Game.Content.Level;
 using HazardRide.Game.Content;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
@@ -23,12 +21,6 @@ public class HazardBench
 
     private HeadlessRunner withHazards = null!, withoutHazards = null!;
 
-    private static readonly HashSet<string> HazardNames =
-    [
-        HammerTemplate.Name, HurdleTemplate.Name, BlockerTemplate.Name,
-        LandMineTemplate.MineName, LandMineTemplate.BombName, NeedleRollerTemplate.Name,
-    ];
-
     private static HeadlessRunner Level(bool hazards)
     {
         var run = new HeadlessRunner();
@@ -41,7 +33,7 @@ public class HazardBench
         if (!hazards)
         {
             var group = ActivityManager.Instance.CurrentActivity.Transform.Find("Hazards")!;
-            var placed = group.Children.Where(c => HazardNames.Contains(c.SceneObject.Name)).ToArray();
+            var placed = group.Children.ToArray();
             if (placed.Length == 0) throw new InvalidOperationException("the level has no hazards to take out");
             foreach (var h in placed) EngineObject.Destroy(h.SceneObject);
         }

@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Tests.Levels;
 
 using HazardRide.Game.Content.Environment;
+using HazardRide.Game.Content.Hazards;
 using HazardRide.Game.Content.Level;
 
 /// <summary>The twelve levels as laid out: where their tracks run and what stands on them.</summary>
@@ -45,7 +46,7 @@ public class LevelLayoutTests
     }
 
     [Fact]
-    public void Jumps_gaps_barriers_and_logs_stand_apart_on_straight_track_between_the_gates()
+    public void Jumps_gaps_barriers_logs_and_hazards_stand_apart_on_straight_track_between_the_gates()
     {
         foreach (var plan in Levels.All)
         {
@@ -54,6 +55,7 @@ public class LevelLayoutTests
                 .Concat(plan.Gaps.Select(g => (What: "gap", From: g.S, To: g.End)))
                 .Concat(plan.Chicane.Select(b => (What: "barrier", From: b.S - 0.3f, To: b.S + 0.3f)))
                 .Concat(plan.Logs.Select(l => (What: "log", From: l - 0.2f, To: l + 0.2f)))
+                .Concat(plan.Hazards.Select(h => (What: h.Kind.ToString(), From: h.S - 1f, To: h.S + 1f)))
                 .OrderBy(t => t.From).ToArray();
             foreach (var t in things)
             {
@@ -68,6 +70,18 @@ public class LevelLayoutTests
             Assert.Equal(plan.Checkpoints.OrderBy(c => c), plan.Checkpoints);
             Assert.All(plan.Checkpoints, c => Assert.InRange(c, 20f, plan.Finish - 20f));
         }
+    }
+
+    [Fact]
+    public void Every_kind_of_hazard_is_met_in_two_levels_or_more_and_each_stands_on_the_track()
+    {
+        foreach (var kind in Enum.GetValues<HazardKind>())
+            Assert.True(Levels.All.Count(p => p.Hazards.Any(h => h.Kind == kind)) >= 2, $"{kind} is in fewer than two levels");
+        foreach (var plan in Levels.All)
+            foreach (var h in plan.Hazards)
+                Assert.InRange(h.Offset, -Track.HalfWidth, Track.HalfWidth);
+        // The last level has every kind.
+        Assert.Equal(Enum.GetValues<HazardKind>().Length, Levels.All[^1].Hazards.Select(h => h.Kind).Distinct().Count());
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public sealed class AutoRider : Behaviour
     private BicycleController bike = null!;
     private MobileButtonHandler forward = null!, backward = null!, left = null!, right = null!, sprint = null!, hop = null!;
     private readonly PointerEvent finger = new();
+    private List<HazardWatch> hazards = new();
+    private readonly List<HazardWatch> timed = new();
     private FerryShuttle? ferry;
     private (float From, float To)? crossing;
     private bool boarding;
@@ -61,8 +63,11 @@ public sealed class AutoRider : Behaviour
         right = Button("Right");
         sprint = Button("Sprint");
         hop = Button("BHop");
-        line = new RidingLine(plan, Blocks(), v => bike.steerAngle.Evaluate(v));
         var activity = ActivityManager.Instance.CurrentActivity;
+        hazards = IgnoreHazards ? new() : HazardWatch.Of(activity.Transform, plan.Track);
+        line = new RidingLine(plan, Blocks(), v => bike.steerAngle.Evaluate(v));
+        foreach (float s in hops) line.Hops.Add(s);
+        line.Hops.Sort();
         ferry = activity.GetComponentInChildren<FerryShuttle>();
         crossing = Dressing.Crossing(plan);
     }
@@ -70,15 +75,37 @@ public sealed class AutoRider : Behaviour
     private static MobileButtonHandler Button(string name) =>
         Scenes.FindObject(name)?.GetComponent<MobileButtonHandler>() ?? throw new InvalidOperationException($"There is no '{name}' riding button to press.");
 
-    /// <summary>What shuts part of the track's width: the chicane's barriers.</summary>
-    private IEnumerable<RidingLine.Block> Blocks()
+    /// <summary>Rides as if the hazards were not there (to show what they do to a rider who ignores them).</summary>
+    public bool IgnoreHazards;
+
+    private readonly List<float> hops = new();
+
+    /// <summary>
+    /// What shuts part of the track's width: the chicane's barriers, and the hazards that stand
+    /// still, as far as the frame's touch box may come to them. A still hazard that leaves no
+    /// way round and is low enough is hopped instead; a moving one is timed, not steered round.
+    /// </summary>
+    private List<RidingLine.Block> Blocks()
     {
+        var blocks = new List<RidingLine.Block>();
+        const float front = 0.45f, back = 0.55f;   // the frame's touch box ahead of and behind its origin
         foreach (var b in plan.Chicane)
         {
             const float depth = 0.3f, reach = 0.9f;   // half the barrier's depth, half the bicycle's length
             float inner = -b.Side * Barrier.Reach, outer = b.Side * Track.EdgeOffset;
-            yield return new RidingLine.Block(b.S - depth - reach, b.S + depth + reach, MathF.Min(inner, outer), MathF.Max(inner, outer));
+            blocks.Add(new RidingLine.Block(b.S - depth - reach, b.S + depth + reach, MathF.Min(inner, outer), MathF.Max(inner, outer)));
         }
+        float room = Track.EdgeOffset - RidingLine.HalfWidth - RidingLine.Room;
+        foreach (var h in hazards)
+        {
+            if (h.Moving) { timed.Add(h); continue; }
+            var f = h.Sweep;
+            float clear = RidingLine.HalfWidth + RidingLine.Room;
+            bool wayRound = f.D0 - clear > -room || f.D1 + clear < room;
+            if (!wayRound && h.Low) { hops.Add((f.S0 + f.S1) / 2f); continue; }
+            blocks.Add(new RidingLine.Block(f.S0 - front, f.S1 + back, f.D0, f.D1));
+        }
+        return blocks;
     }
 
     protected override void OnFrame()
@@ -92,6 +119,7 @@ public sealed class AutoRider : Behaviour
         var velocity = bike.rb.Velocity;
         Speed = new Vector3(velocity.x, 0f, velocity.z).magnitude;
 
+        foreach (var h in timed) h.Observe(Time.GameTime);
         TargetSpeed = PlanSpeed(s);
         Drive(Speed, TargetSpeed);
         Steer(frame, s, Speed);
@@ -113,7 +141,63 @@ public sealed class AutoRider : Behaviour
         }
         target = MathF.Min(target, FerrySpeed(s, seen));
         if (line.IsFlatOut(s) && !Waiting) target = MathF.Max(target, Cruise);
+        foreach (var h in timed) target = MathF.Min(target, TimedSpeed(h, s, target));
         return target;
+    }
+
+    // ---- timing the moving hazards ----
+
+    /// <summary>How fast the bicycle gathers speed pedalling, and how fast the rider plans to slow, m/s².</summary>
+    private const float Gather = 2.6f, Ease = 3f;
+
+    /// <summary>
+    /// The fastest speed, up to <paramref name="wanted"/>, at which the bicycle passes a moving
+    /// hazard while it cannot touch the line: each candidate is ridden forward in thought (speed
+    /// changing to it at the rider's rates, then held) and checked against where the hazard
+    /// will be over the moments the touch box spends beside it. With no safe speed the rider
+    /// stops before it and waits for one.
+    /// </summary>
+    private float TimedSpeed(HazardWatch h, float s, float wanted)
+    {
+        var sweep = h.Sweep;
+        const float front = 0.45f, back = 0.55f, margin = 0.35f, slack = 0.2f;
+        if (sweep.S1 + back + margin < s) return float.PositiveInfinity;           // passed
+        float toStart = sweep.S0 - front - margin - s, toEnd = sweep.S1 + back + margin - s;
+        if (toStart > 70f) return float.PositiveInfinity;
+        float now = Time.GameTime;
+        float d = line.Offset((sweep.S0 + sweep.S1) / 2f);
+        float d0 = d - RidingLine.HalfWidth, d1 = d + RidingLine.HalfWidth;
+        for (float v = wanted; v >= 0.99f; v -= v > 4f ? 1f : 0.5f)
+        {
+            float t0 = toStart <= 0f ? 0f : TimeTo(toStart, Speed, v), t1 = TimeTo(toEnd, Speed, v);
+            if (t0 > 8f) return v;                       // too far off to tell yet; look again later
+            if (Clear(h, now, t0 - slack, t1 + slack, d0, d1)) return v;
+        }
+        return StopAt(sweep.S0 - front - 2.5f, s + 0.3f * Speed);
+    }
+
+    private static bool Clear(HazardWatch h, float now, float from, float to, float d0, float d1)
+    {
+        from = MathF.Max(0f, from);
+        for (float t = from; t <= to; t += 1f / 30f)
+            if (h.At(now + t, now).Overlaps(float.MinValue, float.MaxValue, d0, d1, HazardWatch.BikeSenseBottom - 0.1f, 1.35f)) return false;
+        return true;
+    }
+
+    /// <summary>Seconds to cover <paramref name="distance"/> starting at <paramref name="v0"/> and changing to <paramref name="v"/> at the rider's rates (∞ when it stops short).</summary>
+    private static float TimeTo(float distance, float v0, float v)
+    {
+        if (distance <= 0f) return 0f;
+        float rate = v >= v0 ? Gather : -Ease;
+        float change = (v - v0) / rate;
+        float covered = (v0 + v) / 2f * change;
+        if (distance <= covered)
+        {
+            // v0·t + rate·t²/2 = distance
+            float disc = v0 * v0 + 2f * rate * distance;
+            return disc < 0f ? float.PositiveInfinity : (MathF.Sqrt(disc) - v0) / rate;
+        }
+        return v <= 0.01f ? float.PositiveInfinity : change + (distance - covered) / v;
     }
 
     private bool Waiting => crossing is not null && ferry is not null && S < crossing.Value.To + 1f && !boarding;
@@ -175,14 +259,17 @@ public sealed class AutoRider : Behaviour
 
     // ---- hops ----
 
-    /// <summary>Seconds the hop button is held to charge the hop, and how far ahead of the obstacle (per m/s) it is let go.</summary>
-    private const float Charge = 0.2f, Lead = 0.42f;
+    /// <summary>
+    /// Seconds the hop button is held to charge the hop (nearly full after a third of a second),
+    /// and the seconds from letting go to the top of the hop, which should come over the obstacle.
+    /// </summary>
+    private const float Charge = 0.35f, Lead = 0.32f;
 
     private void Hop(float s, float v)
     {
         while (nextHop < line.Hops.Count && line.Hops[nextHop] < s - 1f) nextHop++;
         if (nextHop >= line.Hops.Count) { Hold(hop, false); return; }
-        float release = line.Hops[nextHop] - (Lead * v + 0.6f);
+        float release = line.Hops[nextHop] - Lead * v - 0.05f;
         if (hopPressedAt < 0f)
         {
             if (s >= release - Charge * v && s < release)

@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Content.Level;
 
 using HazardRide.Game.Content.Environment;
+using HazardRide.Game.Content.Hazards;
 
 /// <summary>
 /// One level: its world and track, the gates on it (start at distance 0, checkpoints, finish at
@@ -29,6 +30,7 @@ internal sealed record LevelPlan
     public float[] Logs { get; init; } = [];
     public Crowd[] Crowds { get; init; } = [];
     public Hint[] Hints { get; init; } = [];
+    public Hazard[] Hazards { get; init; } = [];
 
     /// <summary>Where the finish gate stands.</summary>
     public float Finish => Track.Length;
@@ -74,3 +76,10 @@ internal readonly record struct Crowd(float S, float Side);
 
 /// <summary>A short tip shown on the screen when the rider reaches a distance along the track.</summary>
 internal readonly record struct Hint(float S, string Text);
+
+/// <summary>
+/// A hazard on the track at a distance and an offset to the right of the middle. <see cref="Width"/>
+/// is a hurdle's or blocker's width (0: the template's), <see cref="Phase"/> where in its motion a
+/// moving one starts, as a share of its cycle. Hammers face back down the track, towards the rider.
+/// </summary>
+internal readonly record struct Hazard(HazardKind Kind, float S, float Offset = 0f, float Width = 0f, float Phase = 0f);

@@ -3,6 +3,7 @@ namespace HazardRide.Game.Content.Level;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Content.Environment;
+using HazardRide.Game.Content.Hazards;
 using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Content;
 using HazardRide.Game.Content.Services;
@@ -89,6 +90,23 @@ internal static class LevelScene
         list.scenesData = Levels.All.Select((plan, i) => new SceneData { Index = i, SceneName = plan.World.LevelScene }).ToArray();
     }
 
+    /// <summary>
+    /// The level's hazards under one "Hazards" object: each on a spot of its own that stands on
+    /// the line facing along it, so a hazard is built in the track's frame, as riders meet it.
+    /// </summary>
+    private static void PlaceHazards(Transform activity, LevelPlan plan)
+    {
+        var group = new SceneObject("Hazards", activity).Transform;
+        foreach (var h in plan.Hazards)
+        {
+            var pose = plan.Track.At(h.S);
+            var spot = new SceneObject($"{h.Kind} {h.S:0}", group);
+            spot.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+            float yaw = h.Kind == HazardKind.Hammer ? 180f : 0f;
+            Hazards.Place(spot.Transform, new HazardSpot(h.Kind, new Vector3(h.Offset, 0f, 0f), yaw, h.Width, h.Phase));
+        }
+    }
+
     private static Activity AddActivity(Transform parent, LevelPlan plan, int index, DelayTriggerEvent countdown, LevelHud hud, Looks look)
     {
         var o = new SceneObject($"Activity {index}: {plan.Title}", parent);
@@ -132,6 +150,7 @@ internal static class LevelScene
         Dressing.Ferry(o.Transform, plan, look);
         foreach (var crowd in plan.Crowds) Dressing.Crowd(o.Transform, plan.Track, crowd, look);
         foreach (var hint in plan.Hints) Dressing.Hint(o.Transform, plan.Track, hint, hud.Hints, activity);
+        PlaceHazards(o.Transform, plan);
         o.AddComponent<TrackArea>().track = plan.Track;
         return activity;
     }
