@@ -6,6 +6,7 @@ using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Content;
+using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Mathematics;
@@ -13,7 +14,7 @@ using HazardRide.Platform.Ui;
 
 /// <summary>
 /// The bicycle: one controller physics step (its three ground rays included), one steady frame of
-/// the riding scene, and a minute of riding simulated headless.
+/// the riding scene, a minute of riding simulated headless, and loading the level it rides.
 /// </summary>
 [MemoryDiagnoser]
 public class BicycleBench
@@ -75,13 +76,36 @@ public class BicycleBench
     [IterationSetup(Target = nameof(RideTheLevelForAMinute))]
     public void LoadLevel()
     {
+        StartLevel();
+        LoadTheLevel();
+    }
+
+    private void StartLevel()
+    {
         level = new HeadlessRunner();
         InputState.For(level.Engine).Backend = new ScriptedInput();
         GameScenes.Register(level.Engine);
         // The full ride: the longest activity, so a minute of riding stays on the course.
         level.Engine.Prefs.SetInt("Activity", 9);
-        level.Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(9));
-        level.Step(2, Frame);
+    }
+
+    [IterationSetup(Target = nameof(LoadTheLevel))]
+    public void PrepareLevelLoad() => StartLevel();
+
+    [IterationCleanup(Target = nameof(LoadTheLevel))]
+    public void DisposeLoadedLevel() => level?.Dispose();
+
+    /// <summary>
+    /// Loading the level as the player meets it: the level scene, then its environment, until the
+    /// activity has started, and the first quarter second after that (the physics world's first
+    /// steps take in all of the new scenery).
+    /// </summary>
+    [Benchmark]
+    public void LoadTheLevel()
+    {
+        level!.Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(9));
+        while (ActivityManager.Instance.CurrentActivity is null) level.Step(1, Frame);
+        level.Step(15, Frame);
     }
 
     [IterationCleanup(Target = nameof(RideTheLevelForAMinute))]

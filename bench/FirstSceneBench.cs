@@ -28,8 +28,12 @@ using Vector3 = System.Numerics.Vector3;
 /// The rows print the engine and draw-submission times they measured on the main thread.
 /// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --filter '*FirstSceneBench*' --job short</code>
 /// </summary>
+[MemoryDiagnoser]
 public class FirstSceneBench
 {
+    /// <summary>Frames left out of the draw-allocation count: the first frames upload meshes, textures and fonts.</summary>
+    private const int WarmUpFrames = 300;
+
     private const int Width = 1280, Height = 720;
 
     private Engine engine = null!;
@@ -40,7 +44,7 @@ public class FirstSceneBench
     private BareLoop bare = null!;
     private SceneObject canvas = null!;
     private readonly Stopwatch engineTime = new(), submitTime = new();
-    private long frames;
+    private long frames, drawAllocated;
 
     [GlobalSetup]
     public void Setup()
@@ -94,6 +98,7 @@ public class FirstSceneBench
         EngineFrame();
         engineTime.Stop();
         submitTime.Start();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         renderer.Draw(engine, Width, Height);
         if (withUi)
@@ -102,6 +107,7 @@ public class FirstSceneBench
             ui.Draw(engine, Width, Height);
         }
         Rlgl.DrawRenderBatchActive();
+        if (frames >= WarmUpFrames) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
         submitTime.Stop();
         Raylib.EndDrawing();
         frames++;
@@ -113,6 +119,9 @@ public class FirstSceneBench
         if (frames > 0)
             Console.WriteLine(FormattableString.Invariant(
                 $"// main thread per frame over {frames} frames: engine {engineTime.Elapsed.TotalMilliseconds / frames:F3} ms, draw submission {submitTime.Elapsed.TotalMilliseconds / frames:F3} ms"));
+        if (frames > WarmUpFrames)
+            Console.WriteLine(FormattableString.Invariant(
+                $"// drawing allocated {drawAllocated} B over the {frames - WarmUpFrames} frames after the first {WarmUpFrames} ({(double)drawAllocated / (frames - WarmUpFrames):F1} B per frame)"));
         bare.Dispose();
         ui.Dispose();
         renderer.Dispose();

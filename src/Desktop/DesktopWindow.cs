@@ -79,13 +79,13 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Writes what has been drawn this frame as PNG into an existing folder; false when it could not. Call before the frame is shown.</summary>
-    public static bool Capture(string path)
+    /// <summary>Writes what has been drawn this frame as PNG into an existing folder; null when done, else why not. Call before the frame is shown.</summary>
+    public static string? Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        if (OutputFiles.WhyUnwritable(path) is not null) return false;
+        if (OutputFiles.WhyUnwritable(path) is string why) return why;
         var image = Raylib.LoadImageFromScreen();
-        try { return Raylib.ExportImage(image, path); }
+        try { return Raylib.ExportImage(image, path) ? null : "the picture could not be written there"; }
         finally { Raylib.UnloadImage(image); }
     }
 

@@ -230,9 +230,9 @@ public static class GameHost
             UiRenderer.BeginPixelSpace(w, h);
             ui.Draw(engine, w, h);
             overlay.Draw(engine, renderer, GC.GetAllocatedBytesForCurrentThread() - alloc0, w);
-            if (loop.IsLast && screenshot is not null && !DesktopWindow.Capture(screenshot))
+            if (loop.IsLast && screenshot is not null && DesktopWindow.Capture(screenshot) is string failed)
             {
-                error.WriteLine($"The screenshot could not be written to '{screenshot}'.");
+                error.WriteLine($"The screenshot could not be written to '{screenshot}': {failed}.");
                 exit = FileNotWritten;
             }
             activity.Enter("presenting the frame");

@@ -166,9 +166,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         cameras.Clear();
         sun = null;
         sunTransform = null;
-        foreach (var scene in engine.Scenes.LoadedScenes())
+        var scenes = engine.Scenes;
+        for (int s = 0; s < scenes.LoadedSceneCount; s++)
         {
-            var roots = scene.Roots;
+            var roots = scenes.LoadedScene(s).Roots;
             for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, Matrix4x4.Identity);
         }
         // Stable by depth: equal depths keep scene order.

@@ -63,34 +63,28 @@ internal static class ShaderSources
             return depth > texture(shadowMap, (texel + 0.5) * shadowTexel).r ? 0.0 : 1.0;
         }
 
-        // The four texels around a point compared and blended by where the point falls between
-        // them, so a shadow edge runs smoothly across the texels instead of in steps.
-        float litBilinear(vec2 uv, float depth)
-        {
-            vec2 st = uv / shadowTexel - 0.5;
-            vec2 base = floor(st);
-            vec2 f = st - base;
-            float a = litAt(base, depth), b = litAt(base + vec2(1.0, 0.0), depth);
-            float c = litAt(base + vec2(0.0, 1.0), depth), d = litAt(base + vec2(1.0, 1.0), depth);
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
-        }
-
         float sunVisibility(vec3 n)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.z > 1.0 || p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
-            float bias = 0.0006 + 0.0025 * slope;
-            float depth = p.z - bias;
-            // Four blended samples a texel apart: a soft edge about two texels wide.
+            float depth = p.z - (0.0006 + 0.0025 * slope);
+            // A tent over the 3 x 3 texels nearest the point, its weights following where the point
+            // falls between texel centres (the same as four bilinear samples half a texel either
+            // side, in nine fetches): a shadow edge runs smoothly instead of in texel steps.
+            vec2 st = p.xy / shadowTexel - 1.0;
+            vec2 corner = floor(st);
+            vec2 t = st - corner;
+            vec3 wx = vec3(1.0 - t.x, 1.0, t.x) * 0.5;
+            vec3 wy = vec3(1.0 - t.y, 1.0, t.y) * 0.5;
             float light = 0.0;
-            for (int x = 0; x < 2; x++)
-                for (int y = 0; y < 2; y++)
-                    light += litBilinear(p.xy + (vec2(x, y) - 0.5) * shadowTexel, depth);
+            for (int y = 0; y < 3; y++)
+                for (int x = 0; x < 3; x++)
+                    light += wx[x] * wy[y] * litAt(corner + vec2(x, y), depth);
             // Fade out at the edge of the shadowed area instead of cutting off.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, light / 4.0, fade);
+            return mix(1.0, light, fade);
         }
 
         void main()

@@ -39,11 +39,16 @@ internal sealed class TextLayout
         string plainText = text.PlainText;
         if (!ReferenceEquals(layout.plain, plainText) || layout.size != fontSize || layout.boxWidth != width
             || layout.wrap != text.WordWrap || layout.runsSignature != signature)
-        {
-            layout.Build(plainText, runs, s => Measure(font, s, fontSize), fontSize, width, text.WordWrap);
-            layout.runsSignature = signature;
-        }
+            layout.Rebuild(plainText, runs, font, fontSize, width, text.WordWrap, signature);
         return layout;
+    }
+
+    // Apart from For, so that the measuring closure is made only when a layout is rebuilt, not on
+    // every steady frame.
+    private void Rebuild(string text, IReadOnlyList<TextRun> runs, Font font, float fontSize, float width, bool wordWrap, int signature)
+    {
+        Build(text, runs, s => Measure(font, s, fontSize), fontSize, width, wordWrap);
+        runsSignature = signature;
     }
 
     internal void Build(string text, IReadOnlyList<TextRun> runs, Func<string, float> measure, float fontSize, float width, bool wordWrap)

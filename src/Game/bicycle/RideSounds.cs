@@ -31,14 +31,16 @@ public sealed class RideSounds : Behaviour
     /// <summary>Seconds each loop's volume and pitch take to follow the ride (time constant).</summary>
     public float smoothing = 0.06f;
 
-    /// <summary>Wheel ground contact: the ground this close under a wheel's centre (its radius and some).</summary>
-    private const float ContactDistance = 0.45f;
-    private const int GroundMask = ~(1 << BicycleController.BicycleLayer);
+    /// <summary>
+    /// The controller's ground ray starts a metre above the frame's origin, which sits on the ground
+    /// between the wheels: this much further down and the tyres are off it.
+    /// </summary>
+    private const float ContactDistance = 1.25f;
 
     private BicycleController controller = null!;
     private BicycleStatus? status;
     private AudioSource? rolling, freewheel, chain, skid, wind, landing;
-    private float airTime, fallSpeed, lastGroundGap, roughness;
+    private float airTime, fallSpeed, lastGroundGap, roughness, wheelRadius = 0.3f;
     private bool wasGrounded = true, settled;
 
     /// <summary>Landings heard so far, and how hard the last one was (0..1).</summary>
@@ -52,6 +54,9 @@ public sealed class RideSounds : Behaviour
     {
         controller = GetComponent<BicycleController>() ?? throw new InvalidOperationException("RideSounds needs the BicycleController on its object.");
         status = GetComponent<BicycleStatus>();
+        // The freewheel turns with the rear wheel: its ticks follow the ground speed over its size.
+        var tyre = controller.rPhysicsWheel ? controller.rPhysicsWheel.GetComponent<SphereCollider>() : null;
+        if (tyre && tyre!.Radius > 0f) wheelRadius = tyre.Radius;
         rolling = Loop(rollingClip, spatial: 1f);
         freewheel = Loop(freewheelClip, spatial: 1f);
         chain = Loop(chainClip, spatial: 1f);
@@ -103,10 +108,10 @@ public sealed class RideSounds : Behaviour
         float forward = Vector3.Dot(velocity, frame.Forward);
         float sideways = MathF.Abs(Vector3.Dot(velocity, frame.Right));
 
-        bool front = Ground(controller.fPhysicsWheel, out float frontGap);
-        bool rear = Ground(controller.rPhysicsWheel, out float rearGap);
-        bool grounded = front || rear;
-        float gap = MathF.Min(frontGap, rearGap);
+        // The ray the controller cast under the frame this step: no second one is needed.
+        var ground = controller.hit;
+        bool grounded = ground.Collider is not null && ground.Distance < ContactDistance;
+        float gap = grounded ? ground.Distance : ContactDistance;
         if (grounded && dt > 0f)
         {
             // Bumps: how fast the ground comes and goes under the wheels, smoothed.
@@ -122,7 +127,7 @@ public sealed class RideSounds : Behaviour
         float rollingPitch = 0.6f + 0.8f * Maths.Clamp01(speed / (2f * rollingPitchSpeed));
 
         bool pedalling = controller.rawCustomAccelerationAxis > 0f && controller.customAccelerationAxis > 0.05f;
-        float turns = MathF.Abs(forward) / (2f * MathF.PI * 0.3f);
+        float turns = MathF.Abs(forward) / (2f * MathF.PI * wheelRadius);
         float tickRate = turns * freewheelTicksPerTurn;
         float freewheelVolume = !pedalling && tickRate > 4f ? 0.22f * Maths.Clamp01(tickRate / 40f) : 0f;
         float freewheelPitch = tickRate / freewheelClipTicks;
@@ -170,15 +175,6 @@ public sealed class RideSounds : Behaviour
         }
         wasGrounded = grounded;
         settled |= grounded;
-    }
-
-    private static bool Ground(SceneObject wheel, out float gap)
-    {
-        gap = ContactDistance;
-        if (!wheel) return false;
-        if (!Physics.Raycast(wheel.Transform.Position, Vector3.down, out var hit, ContactDistance, GroundMask, TriggerQuery.Ignore)) return false;
-        gap = hit.Distance;
-        return true;
     }
 
     private void Follow(float dt, (float Rolling, float Freewheel, float Chain, float Skid, float Wind) to,

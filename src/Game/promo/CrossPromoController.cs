@@ -105,6 +105,7 @@ public class CrossPromoController : Behaviour
         try
         {
             if (File.Exists(path)) File.Delete(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -138,6 +139,7 @@ public class CrossPromoController : Behaviour
     {
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
             return true;
         }

@@ -134,62 +134,88 @@ internal static class VoiceMixing
     /// One output frame from <see cref="Taps"/> clip frames starting at <paramref name="taps"/>,
     /// <paramref name="frac"/> of a frame past tap <see cref="Before"/>: the two nearest rows of the
     /// kernel blended, then one dot product per channel. <paramref name="table"/> is the kernel for
-    /// the clip's channel count.
+    /// the clip's channel count. Eight taps go at once with 256-bit vectors (AVX), four with 128-bit
+    /// ones (SSE, ARM's NEON); one at a time elsewhere.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Interpolate(float* taps, int channels, float* table, double frac, out float left, out float right)
+    internal static unsafe void Interpolate(float* taps, int channels, float* table, double frac, out float left, out float right)
     {
-        double phase = frac * SincKernel.Phases;
-        int p = (int)phase;
-        float w = (float)(phase - p);
-        int row = Taps * channels;
-        float* a = table + p * row;
-        float* b = a + row;
-        if (Vector256.IsHardwareAccelerated)
+        if (Vector256.IsHardwareAccelerated) Interpolate256(taps, channels, table, frac, out left, out right);
+        else if (Vector128.IsHardwareAccelerated) Interpolate128(taps, channels, table, frac, out left, out right);
+        else InterpolateScalar(taps, channels, table, frac, out left, out right);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void Interpolate256(float* taps, int channels, float* table, double frac, out float left, out float right)
+    {
+        Rows(table, channels, frac, out float* a, out float* b, out float w);
+        var weight = Vector256.Create(w);
+        var sum = Vector256<float>.Zero;
+        for (int k = 0; k < Taps * channels; k += 8)
         {
-            var weight = Vector256.Create(w);
-            if (channels == 1)
-            {
-                var a0 = Vector256.Load(a); var a1 = Vector256.Load(a + 8);
-                var c0 = a0 + (Vector256.Load(b) - a0) * weight;
-                var c1 = a1 + (Vector256.Load(b + 8) - a1) * weight;
-                left = right = Vector256.Sum(c0 * Vector256.Load(taps) + c1 * Vector256.Load(taps + 8));
-                return;
-            }
-            var sum = Vector256<float>.Zero;
-            for (int k = 0; k < 2 * Taps; k += 8)
-            {
-                var ak = Vector256.Load(a + k);
-                sum += (ak + (Vector256.Load(b + k) - ak) * weight) * Vector256.Load(taps + k);
-            }
-            // Lanes alternate left, right: fold to four, then to two.
-            var four = sum.GetLower() + sum.GetUpper();
-            var two = four + Vector128.Shuffle(four, Vector128.Create(2, 3, 0, 1));
-            left = two.GetElement(0);
-            right = two.GetElement(1);
-            return;
+            var ak = Vector256.Load(a + k);
+            sum += (ak + (Vector256.Load(b + k) - ak) * weight) * Vector256.Load(taps + k);
         }
         if (channels == 1)
         {
-            float sa = 0f, sb = 0f;
-            for (int j = 0; j < Taps; j++)
-            {
-                float x = taps[j];
-                sa += a[j] * x;
-                sb += b[j] * x;
-            }
-            left = right = sa + (sb - sa) * w;
+            left = right = Vector256.Sum(sum);
             return;
         }
-        float la = 0f, lb = 0f, ra = 0f, rb = 0f;
-        for (int j = 0; j < 2 * Taps; j += 2)
+        Stereo(sum.GetLower() + sum.GetUpper(), out left, out right);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void Interpolate128(float* taps, int channels, float* table, double frac, out float left, out float right)
+    {
+        Rows(table, channels, frac, out float* a, out float* b, out float w);
+        var weight = Vector128.Create(w);
+        var sum = Vector128<float>.Zero;
+        for (int k = 0; k < Taps * channels; k += 4)
         {
-            float xl = taps[j], xr = taps[j + 1];
-            la += a[j] * xl; lb += b[j] * xl;
-            ra += a[j + 1] * xr; rb += b[j + 1] * xr;
+            var ak = Vector128.Load(a + k);
+            sum += (ak + (Vector128.Load(b + k) - ak) * weight) * Vector128.Load(taps + k);
         }
-        left = la + (lb - la) * w;
-        right = ra + (rb - ra) * w;
+        if (channels == 1)
+        {
+            left = right = Vector128.Sum(sum);
+            return;
+        }
+        Stereo(sum, out left, out right);
+    }
+
+    /// <summary>Adds up four lanes that alternate left, right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Stereo(Vector128<float> sum, out float left, out float right)
+    {
+        var two = sum + Vector128.Shuffle(sum, Vector128.Create(2, 3, 0, 1));
+        left = two.GetElement(0);
+        right = two.GetElement(1);
+    }
+
+    internal static unsafe void InterpolateScalar(float* taps, int channels, float* table, double frac, out float left, out float right)
+    {
+        Rows(table, channels, frac, out float* a, out float* b, out float w);
+        float l = 0f, r = 0f;
+        for (int j = 0; j < Taps * channels; j += channels)
+        {
+            l += (a[j] + (b[j] - a[j]) * w) * taps[j];
+            int k = j + channels - 1;
+            r += (a[k] + (b[k] - a[k]) * w) * taps[k];
+        }
+        left = l;
+        right = r;
+    }
+
+    /// <summary>The kernel rows either side of <paramref name="frac"/> and how far it lies from the first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Rows(float* table, int channels, double frac, out float* a, out float* b, out float w)
+    {
+        double phase = frac * SincKernel.Phases;
+        int p = (int)phase;
+        w = (float)(phase - p);
+        int row = Taps * channels;
+        a = table + p * row;
+        b = a + row;
     }
 
     /// <summary>Moves a voice on without sound; false when it reached its end.</summary>

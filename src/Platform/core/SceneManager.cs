@@ -46,6 +46,12 @@ public sealed class SceneManager
         if (survivors is not null) yield return survivors;
     }
 
+    /// <summary>How many scenes <see cref="LoadedScene"/> reaches; with it, a per-frame walk allocates nothing.</summary>
+    public int LoadedSceneCount => loaded.Count + (survivors is null ? 0 : 1);
+
+    /// <summary>The loaded scene at an index, in the order of <see cref="LoadedScenes"/>.</summary>
+    public Scene LoadedScene(int index) => index < loaded.Count ? loaded[index] : survivors ?? throw new ArgumentOutOfRangeException(nameof(index));
+
     /// <summary>Asks for a load; it happens at the start of the next frame. An unknown name logs an error, changes nothing, and the operation never finishes.</summary>
     public AsyncOp LoadAsync(string name, LoadMode mode = LoadMode.Single)
     {

@@ -143,7 +143,8 @@ public sealed class ConfigurableJoint : Component
 
     /// <summary>
     /// On (default): the joint's constraints start each step from the impulses of the last one.
-    /// Off: they start from zero every step, which is softer where drives and limits disagree (ragdolls).
+    /// Off: its drives start from zero every step, which is softer where drives and limits disagree
+    /// (ragdolls); the joint itself still holds as firmly, so a body under a steady load does not creep.
     /// </summary>
     public bool EnablePreprocessing { get => enablePreprocessing; set => enablePreprocessing = value; }
 

@@ -273,8 +273,10 @@ internal sealed class JointConstraints
         if (removed) return;
         if (drivesChanged) UpdateDrives(SubstepLength);
         ApplyTargetVelocities(dt);
-        if (resetWarmStart)
-            for (int i = 0; i < constraints.Count; i++) constraints[i].ResetWarmStart();
+        if (!resetWarmStart) return;
+        rotationServo?.ResetWarmStart();
+        twistServo?.ResetWarmStart();
+        foreach (var servo in linearServos) servo?.ResetWarmStart();
     }
 
     private void UpdateDrives(float h)

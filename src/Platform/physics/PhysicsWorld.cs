@@ -275,12 +275,14 @@ public sealed class PhysicsWorld : IDisposable
         var t = c.Transform;
         ForgetShapes(c);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Posed before its shapes go in: posing it afterwards moves every shape in the broadphase
+        // again, which for a terrain of many triangles costs more than building it.
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
         c.builtScale = t.LossyScale;
         scratch.Clear();
         if (c.CreateShapes(c.builtScale, scratch))
             foreach (var piece in scratch) AddShape(c, jb, piece, Vector3.Scale(c.ShapeCenter, c.builtScale), c.ShapeRotation);
-        jb.Position = t.Position.ToJ();
-        jb.Orientation = t.Rotation.ToJ();
         c.poseVersion = ChainVersion(t);
     }
 

@@ -69,12 +69,12 @@ public sealed class RagdollTests(ITestOutputHelper output) : BikeTest
         Keys.Hold(KeyCode.UpArrow);
         Seconds(1.5f);
         var cyclist = Bike.GetComponentInChildren<CyclistAnimController>()!.cyclist!.Transform;
-        var pose = RiderFigure.Limbs.ToDictionary(n => n, n => cyclist.FindDeep(n)!.LocalRotation);
         Status.dislodged = true;
         Run.Step(1, Frame);
         Time.TimeScale = 0f;                // the first late step copies the pose; nothing moves it yet
         Run.Step(1, Frame);
         Time.TimeScale = 1f;
+        var pose = RiderFigure.Limbs.ToDictionary(n => n, n => cyclist.FindDeep(n)!.LocalRotation);
 
         var imitation = Ragdoll.GetComponent<RagdollJointImitation>()!;
         Assert.Equal(10, imitation.confJoints.Length);
@@ -142,10 +142,11 @@ public sealed class RagdollTests(ITestOutputHelper output) : BikeTest
         LoadLevel();
         level.Hud.Game_Controls.SetActive(true);
         Status.dislodged = true;
-        Run.Step(2, Frame);                 // the frame that copies the ragdoll, then its first frame
+        Run.Step(1, Frame);                 // the frame that copies the ragdoll
+        float born = Time.GameTime;
+        Run.Step(1, Frame);                 // its first frame
         Assert.Equal(1, Logs.Count("Level Failed"));
         Assert.False(level.Hud.Game_Controls.ActiveSelf);
-        float born = Time.GameTime - Frame;
 
         if (backOnAt3s)
         {
@@ -159,7 +160,7 @@ public sealed class RagdollTests(ITestOutputHelper output) : BikeTest
             return;
         }
         Assert.True(Run.StepUntil(() => level.Hud.MissionFailedPanel.ActiveSelf, 60 * 6));
-        Assert.InRange(Time.GameTime - born, 4f - Frame, 4f + 2 * Frame);
+        Assert.InRange(Time.GameTime - born, 4f - 1e-3f, 4f + Frame + 1e-3f);
         Assert.Contains("failed 0", level.Events);
         Assert.Equal(1, Logs.Count("Level Failed"));
     }
@@ -266,7 +267,7 @@ public sealed class RagdollTests(ITestOutputHelper output) : BikeTest
         Assert.True(watch.MaxStretch < 0.1f, watch.ToString());
         Assert.True(watch.MaxSpeed < 30f, watch.ToString());
         Assert.True(watch.LowestOrigin > -0.1f, watch.ToString());
-        Assert.True(watch.RestAfter < 6f, watch.ToString());
+        Assert.True(watch.RestAfter < 5f, watch.ToString());
         foreach (var limb in Limbs(Ragdoll)) Assert.True(limb.Transform.Position.y > 0f, $"{limb.Name} came to rest in the ground at {limb.Transform.Position}");
     }
 }

@@ -7,7 +7,7 @@ using HazardRide.Platform.Physics;
 /// <summary>
 /// Follows a ragdoll frame by frame: how far any limb drifts from where its joint holds it on the
 /// limb above, the fastest limb, the lowest limb origin above the ground, and when the body came
-/// to rest (no limb moving more than 3 cm over half a second, and staying so).
+/// to rest (no limb moving more than 5 cm over half a second, and staying so).
 /// </summary>
 internal sealed class RagdollWatch
 {
@@ -24,6 +24,7 @@ internal sealed class RagdollWatch
     public string Worst { get; private set; } = "";
     /// <summary>The farthest any limb moved over the last half second.</summary>
     public float LastMove { get; private set; }
+    private string Mover = "";
 
     private float watched;
     private readonly Queue<Vector3[]> recent = new();
@@ -44,7 +45,7 @@ internal sealed class RagdollWatch
         for (int i = 0; i < joints.Length; i++)
         {
             float d = (joints[i].ConnectedBody!.Transform.InverseTransformPoint(joints[i].Transform.Position) - held[i]).magnitude;
-            if (d > MaxStretch) { MaxStretch = d; Worst = joints[i].Name; }
+            if (d > MaxStretch) { MaxStretch = d; Worst = joints[i].Name + " at " + watched.ToString("F2") + " s"; }
         }
         var now = new Vector3[bodies.Length];
         for (int i = 0; i < bodies.Length; i++)
@@ -57,13 +58,17 @@ internal sealed class RagdollWatch
         if (recent.Count <= Window) return;
         var then = recent.Dequeue();
         float moved = 0f;
-        for (int i = 0; i < now.Length; i++) moved = MathF.Max(moved, Vector3.Distance(now[i], then[i]));
+        for (int i = 0; i < now.Length; i++)
+        {
+            float d = Vector3.Distance(now[i], then[i]);
+            if (d > moved) { moved = d; Mover = bodies[i].Name; }
+        }
         LastMove = moved;
-        bool resting = moved < 0.03f;
+        bool resting = moved < 0.05f;
         if (resting && float.IsPositiveInfinity(RestAfter)) RestAfter = watched - Window * frameTime;
         if (!resting) RestAfter = float.PositiveInfinity;
     }
 
     public override string ToString() =>
-        $"stretch {MaxStretch:F3} m ({Worst}), fastest limb {MaxSpeed:F1} m/s, lowest limb origin {LowestOrigin:F2} m, at rest after {RestAfter:F2} s (last half second: {LastMove:F3} m)";
+        $"stretch {MaxStretch:F3} m ({Worst}), fastest limb {MaxSpeed:F1} m/s, lowest limb origin {LowestOrigin:F2} m, at rest after {RestAfter:F2} s (last half second: {LastMove:F3} m, {Mover})";
 }

@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Tests.Levels;
 
+using HazardRide.Game.Content.Autopilot;
 using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Hazards;
 using HazardRide.Game.Content.Level;
@@ -82,6 +83,24 @@ public class LevelLayoutTests
                 Assert.InRange(h.Offset, -Track.HalfWidth, Track.HalfWidth);
         // The last level has every kind.
         Assert.Equal(Enum.GetValues<HazardKind>().Length, Levels.All[^1].Hazards.Select(h => h.Kind).Distinct().Count());
+    }
+
+    [Fact]
+    public void Nothing_that_must_be_timed_stands_in_the_run_up_to_a_gap_or_a_hop_nor_just_after_a_gap()
+    {
+        var timed = new[] { HazardKind.Hammer, HazardKind.Blocker, HazardKind.NeedleRoller };
+        foreach (var plan in Levels.All)
+            foreach (var g in plan.Gaps)
+                for (float s = g.S - RidingLine.RunUp; s < g.S; s += 1f)
+                    Assert.True(plan.Track.LegAt(s).Radius >= 35f, $"{plan.Title}: the run-up to the gap at {g.S} m turns too tightly at {s:0} m to carry speed");
+        foreach (var plan in Levels.All)
+            foreach (var h in plan.Hazards.Where(h => timed.Contains(h.Kind)))
+            {
+                foreach (var g in plan.Gaps)
+                    Assert.False(h.S + 1f > g.S - RidingLine.RunUp && h.S - 1f < g.End + 15f, $"{plan.Title}: the {h.Kind} at {h.S} m is in the run-up or the landing of the gap at {g.S} m");
+                foreach (var hop in plan.Hazards.Where(x => x.Kind == HazardKind.Hurdle && x.Width >= 2f * Track.HalfWidth - 0.5f))
+                    Assert.False(h.S + 1f > hop.S - RidingLine.HopRunUp && h.S < hop.S, $"{plan.Title}: the {h.Kind} at {h.S} m is in the run-up to the hurdle at {hop.S} m");
+            }
     }
 
     [Fact]

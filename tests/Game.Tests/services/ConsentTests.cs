@@ -85,7 +85,7 @@ public class ConsentTests : AdLayerTest
         Assert.True(Logs.Contains("debug Settings executing"));
         Assert.True(Consent.IsFormShowing);
         Assert.Equal([AdMobUtility.GetTestDeviceId()], Consent.LastRequest!.ConsentDebugSettings!.TestDeviceHashedIds);
-        Press("Do not consent");
+        Press("Decline");
         Run.Step(2);
         Assert.False(Consent.Personalised);
         Assert.True(Logs.Contains("Google Mobile Ads consent updated: Obtained"));

@@ -73,6 +73,20 @@ public class RegionTests : HazardRide.Game.Tests.GameTest
     }
 
     [Fact]
+    public void Frames_go_on_while_a_region_request_hangs()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer.Text(200, "203.0.113.7") with { DelayMs = 30_000 });
+        Prefs.SetInt("IsRussia", 1);
+        Engine.Settings = Settings.FromJson($$$"""{"region":{"IpEchoAddress":"{{{server.Url("/ip")}}}","GeolocationBase":"{{{server.Url("/geo/")}}}"}}""", Engine.Log);
+        Run.Load("region", () => new SceneObject("region").AddComponent<GetRegion>());
+        Run.Step(300);
+        // A frame that waited would have seen the request end (by its answer or its time-out) and logged.
+        Assert.Equal(1, HazardRide.Platform.Net.Web.Of(Engine).Running);
+        Assert.Equal(1, Prefs.GetInt("IsRussia"));
+        Assert.False(Logs.Contains("Failed to get"));
+    }
+
+    [Fact]
     public void A_failed_echo_logs_and_writes_nothing()
     {
         Lookup("http://127.0.0.1:9/", "http://127.0.0.1:9/");

@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Tests.Sounds;
 
+using HazardRide.Game.Content.Hazards;
 using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Tests;
 using HazardRide.Platform.Audio;
@@ -14,8 +15,9 @@ public class PileUpTests(ITestOutputHelper log) : GameTest
     /// <summary>
     /// Everything the game can sound at once, each at the most it can be set to: the level music with
     /// the sound switch on (volume 1), the five ride loops and the landing at full volume, and on the
-    /// hub's source the level-complete jingle, a checkpoint, the timer warning, a crash and a click,
-    /// started together and again a quarter of a second later, with the listener at full volume.
+    /// hub's source the level-complete jingle, a checkpoint, the timer warning, a crash, the loudest
+    /// hazard hits (a bomb's boom, a hammer's clang) and a click, started together and again a
+    /// quarter of a second later, with the listener at full volume.
     /// </summary>
     private (float[] Output, float[] Gain, float DryPeak) PileUp()
     {
@@ -52,6 +54,8 @@ public class PileUpTests(ITestOutputHelper log) : GameTest
             hub.PlayOneShot(GameSounds.Checkpoint());
             hub.PlayOneShot(GameSounds.Warning());
             hub.PlayOneShot(GameSounds.Crashes()[0]);
+            hub.PlayOneShot(HazardSounds.Boom());
+            hub.PlayOneShot(HazardSounds.Clang());
             ui!.PlayOneShot(GameSounds.Click());
             ride!.PlayOneShot(GameSounds.Landing());
         }

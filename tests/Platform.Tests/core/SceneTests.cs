@@ -48,6 +48,12 @@ public class SceneTests
         Assert.Equal("b", Scenes.ActiveSceneName);
         Assert.NotNull(Scenes.FindObject("b-root"));
         Assert.NotNull(Scenes.FindObject("env-root"));
+        // Walked by index (as the renderer does, allocating nothing) the scenes come in the same
+        // order: the loaded ones, then the survivors'.
+        var byIndex = Enumerable.Range(0, s.LoadedSceneCount).Select(s.LoadedScene).ToArray();
+        Assert.Equal(s.LoadedScenes().ToArray(), byIndex);
+        Assert.Equal(3, byIndex.Length);
+        Assert.Contains(keep.SceneObject, byIndex[^1].Roots);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public class AdStandInTests : IDisposable
         double reward = 0;
         ad.Show(amount => reward = amount);
         Assert.Equal(["opened", "paid USD True"], events);
-        Assert.Equal(["blur", "pause"], listener.Heard);
+        Assert.Equal(["pause"], listener.Heard);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(AudioMixer.Of(run.Engine).Paused);
         Networks.Presenter.Close();                       // not before the countdown
@@ -62,7 +62,7 @@ public class AdStandInTests : IDisposable
         Assert.Equal(1.0, reward);                        // paid when the countdown ran, before the close
         Assert.True(Networks.Presenter.CanClose);
         Networks.Presenter.Close();
-        Assert.Equal(["blur", "pause", "resume", "focus"], listener.Heard);
+        Assert.Equal(["pause", "resume"], listener.Heard);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(AudioMixer.Of(run.Engine).Paused);
         Assert.Equal("closed", events[^1]);

@@ -46,7 +46,8 @@ public static class AdLayer
 
         var canvasObject = RectTransform.CreateObject("In-house ads", root.Transform).SceneObject;
         var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortOrder = 800;
+        // Over the networks' banners (900), under their full-screen ads (1000) and the system dialogs.
+        canvas.SortOrder = 950;
         canvas.ReferenceResolution = Reference;
         canvas.MatchWidthOrHeight = 0.5f;
         var layer = canvasObject.Transform;
@@ -77,7 +78,7 @@ public static class AdLayer
         window.SceneObject.AddComponent<PauseOnShow>();
         var card = UiKit.Rect("Card", window.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(820, 900));
         UiKit.Paint(card, UiKit.Cream, 44f);
-        Band(card, "FROM THE MAKERS OF BMX HAZARD RIDE", UiKit.Sun, 120f, 40f);
+        Band(card, "FROM THE BMX HAZARD RIDE TEAM", UiKit.Sun, 120f, 38f);
         c.PromoImage = Picture(card, new Vector2(0, 30), 500f);
         c.PlayBtn = UiKit.Button("Play", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(420, 110), "PLAY FREE", UiKit.Leaf, 52f);
         UiKit.Button("Close", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(84, 84), "\u2715", UiKit.Ink, 44f, c.HideInhouseAd);
@@ -155,7 +156,10 @@ public static class AdLayer
     {
         var band = UiKit.Rect("Band", card.Transform, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(card.SizeDelta.x, height));
         UiKit.Paint(band, colour, 44f);
-        UiKit.Label(UiKit.Fill("Title", band.Transform), text, size, UiKit.Ink);
+        var title = UiKit.Fill("Title", band.Transform);
+        title.OffsetMax = new Vector2(-110f, 0f);      // clear of the close button in the corner
+        title.OffsetMin = new Vector2(30f, 0f);
+        UiKit.Label(title, text, size, UiKit.Ink);
     }
 
     private static Image Picture(RectTransform parent, Vector2 position, float side)

@@ -116,7 +116,9 @@ public static class AdTestScene
         // The row template: 100 units a row, the text to the left.
         var row = UiKit.Rect("Row", parent.Transform, new Vector2(0f, 1f), Vector2.zero, new Vector2(1080, 100));
         row.Pivot = new Vector2(0f, 1f);
-        UiKit.Label(UiKit.Fill("Text", row.Transform), "", 30f, UiKit.Cream, TextAlignment.MiddleLeft);
+        var text = UiKit.Fill("Text", row.Transform);
+        text.OffsetMin = new Vector2(24f, 0f);
+        UiKit.Label(text, "", 30f, UiKit.Cream, TextAlignment.MiddleLeft);
         row.SceneObject.SetActive(false);
 
         panel.AddIdsPanel = ids.SceneObject;

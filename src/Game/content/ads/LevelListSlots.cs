@@ -28,10 +28,10 @@ public static class LevelListSlots
 
             var window = UiKit.Fill("Window", c.Transform);
             UiKit.Paint(window, UiKit.Cream, cardSide * 0.3f);
-            var picture = UiKit.Rect("Picture", window.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(cardSide * 0.72f, cardSide * 0.72f));
+            var picture = UiKit.Rect("Picture", window.Transform, new Vector2(0.5f, 1f), new Vector2(0, -cardSide * 0.06f), new Vector2(cardSide * 0.66f, cardSide * 0.66f));
             c.PromoImage = picture.SceneObject.AddComponent<Image>();
             c.PromoImage.RaycastTarget = false;
-            var tag = UiKit.Rect("Tag", window.Transform, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(cardSide * 0.8f, 34));
+            var tag = UiKit.Rect("Tag", window.Transform, new Vector2(0.5f, 0f), new Vector2(0, cardSide * 0.05f), new Vector2(cardSide * 0.8f, cardSide * 0.17f));
             UiKit.Paint(tag, UiKit.Sun, 14f);
             UiKit.Label(tag, "PLAY OUR GAME", 22f, UiKit.Ink);
             c.PlayBtn = window.SceneObject.AddComponent<Button>();

@@ -5,6 +5,7 @@ using HazardRide.Game.Content.Level;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 using HazardRide.Platform.Ui;
 
 /// <summary>
@@ -121,8 +122,11 @@ public sealed class AutoRider : Behaviour
 
         foreach (var h in timed) h.Observe(Time.GameTime);
         TargetSpeed = PlanSpeed(s);
+        if (Unstick(Speed, TargetSpeed)) return;
         Drive(Speed, TargetSpeed);
-        Steer(frame, s, Speed);
+        // In the air the bars stay straight: turning them there only twists the frame for the landing.
+        if (InTheAir()) { Hold(left, false); Hold(right, false); }
+        else Steer(frame, s, Speed);
         Hop(s, Speed);
     }
 
@@ -140,7 +144,8 @@ public sealed class AutoRider : Behaviour
             target = MathF.Min(target, MathF.Sqrt(limit.Speed * limit.Speed + 2f * Braking * ahead));
         }
         target = MathF.Min(target, FerrySpeed(s, seen));
-        if (line.IsFlatOut(s) && !Waiting) target = MathF.Max(target, Cruise);
+        // Committed to a gap or a hop: no waiting for what comes after it; that is dealt with after it.
+        if (line.FlatOutEnd(s) > s && !Waiting) return target;
         foreach (var h in timed) target = MathF.Min(target, TimedSpeed(h, s, target));
         return target;
     }
@@ -167,10 +172,11 @@ public sealed class AutoRider : Behaviour
         float now = Time.GameTime;
         float d = line.Offset((sweep.S0 + sweep.S1) / 2f);
         float d0 = d - RidingLine.HalfWidth, d1 = d + RidingLine.HalfWidth;
+        // Too far off to matter yet at the speed wanted: look again later.
+        if (toStart > 0f && TimeTo(toStart, Speed, wanted) > 8f) return float.PositiveInfinity;
         for (float v = wanted; v >= 0.99f; v -= v > 4f ? 1f : 0.5f)
         {
             float t0 = toStart <= 0f ? 0f : TimeTo(toStart, Speed, v), t1 = TimeTo(toEnd, Speed, v);
-            if (t0 > 8f) return v;                       // too far off to tell yet; look again later
             if (Clear(h, now, t0 - slack, t1 + slack, d0, d1)) return v;
         }
         return StopAt(sweep.S0 - front - 2.5f, s + 0.3f * Speed);
@@ -228,16 +234,56 @@ public sealed class AutoRider : Behaviour
         Hold(sprint, target > 6.5f);
     }
 
+    // ---- getting loose ----
+
+    private float stuckFor, backingFor;
+
+    /// <summary>
+    /// Wedged against something (barely moving for a second while meaning to go): back off for a
+    /// moment, steering the other way, then ride on. True while backing off.
+    /// </summary>
+    private bool Unstick(float v, float target)
+    {
+        float dt = Time.DeltaTime;
+        if (backingFor > 0f)
+        {
+            backingFor -= dt;
+            Hold(forward, false);
+            Hold(sprint, false);
+            Hold(backward, true);
+            bool rightOfLine = Offset > line.Offset(S);
+            Hold(left, !rightOfLine);
+            Hold(right, rightOfLine);
+            if (backingFor <= 0f) { Hold(backward, false); stuckFor = 0f; }
+            return true;
+        }
+        stuckFor = v < 0.3f && target > 1f ? stuckFor + dt : 0f;
+        if (stuckFor < 1.2f) return false;
+        backingFor = 1.2f;
+        return true;
+    }
+
+    /// <summary>Both wheels off the ground, as the rider feels it.</summary>
+    private bool InTheAir() => !OnGround(bike.fPhysicsWheel) && !OnGround(bike.rPhysicsWheel);
+
+    private static bool OnGround(SceneObject wheel)
+    {
+        const int notTheBicycle = ~(1 << BicycleController.BicycleLayer);
+        return Physics.Raycast(wheel.Transform.Position, Vector3.down, out var hit, 0.6f, notTheBicycle, TriggerQuery.Ignore) && hit.Distance < 0.45f;
+    }
+
     // ---- steering ----
 
     private void Steer(Transform frame, float s, float v)
     {
-        float look = Maths.Clamp(2.5f + 0.6f * v, 3f, 9f);
+        float look = Maths.Clamp(1.5f + 0.4f * v, 2.5f, 8f);
         var pose = plan.Track.At(s + look);
         var target = pose.Beside(line.Offset(s + look));
         var to = target - frame.Position;
         var ahead = frame.Forward;
         ahead.y = 0f;
+        // Pointing at the sky or the ground (a wheelie, a nose-dive), the frame gives no heading to steer by.
+        if (ahead.magnitude < 0.5f) { Hold(left, false); Hold(right, false); return; }
         float x = Vector3.Dot(to, Quaternion.Euler(0f, 90f, 0f) * ahead.normalized), z = Vector3.Dot(to, ahead.normalized);
         float alpha = MathF.Atan2(x, z);
         float dist = MathF.Max(0.5f, MathF.Sqrt(x * x + z * z));

@@ -11,6 +11,9 @@ using HazardRide.Platform.Mathematics;
 /// </summary>
 internal sealed class RidingLine
 {
+    /// <summary>How far before a gap's kicker, and before something to hop, the rider goes flat out and looks at nothing else.</summary>
+    public const float RunUp = 45f, HopRunUp = 25f;
+
     /// <summary>Distance between the axles: the steering geometry the turn limits use.</summary>
     public const float Wheelbase = 1.0f;
     /// <summary>How hard the rider turns at most, sideways, in m/s².</summary>
@@ -45,8 +48,16 @@ internal sealed class RidingLine
             s0 += leg.Length;
         }
         Weave(blocks, steerAngle);
+        // A table-top is taken slow enough to come down on the first half of its table: faster,
+        // the bicycle flies over the table and lands nose first on the lip of the way down.
+        foreach (var jump in plan.Jumps)
+        {
+            float takeOff = MathF.Atan2(jump.Height, jump.RampLength);
+            float carry = MathF.Sqrt(9.81f * (jump.TableLength / 2f) / MathF.Sin(2f * takeOff));
+            limits.Add(new Limit(jump.S - 2f, jump.End, carry));
+        }
         foreach (float log in plan.Logs) Hops.Add(log);
-        foreach (var gap in plan.Gaps) FlatOut.Add((gap.S - 60f, gap.End));
+        foreach (var gap in plan.Gaps) FlatOut.Add((gap.S - RunUp, gap.End));
         limits.Sort((a, b) => a.From.CompareTo(b.From));
     }
 
@@ -163,6 +174,15 @@ internal sealed class RidingLine
         return waypoints[^1].Offset;
     }
 
-    /// <summary>True when <paramref name="s"/> lies in a run-up that is ridden flat out.</summary>
-    public bool IsFlatOut(float s) => FlatOut.Any(f => s >= f.From && s <= f.To);
+    /// <summary>
+    /// Where the run-up that <paramref name="s"/> lies in ends: a gap or a hop (a hop clears more
+    /// at speed) is ridden flat out from well before it. <see cref="float.NegativeInfinity"/> outside any.
+    /// </summary>
+    public float FlatOutEnd(float s)
+    {
+        float end = float.NegativeInfinity;
+        foreach (var f in FlatOut) if (s >= f.From && s <= f.To) end = MathF.Max(end, f.To);
+        foreach (float h in Hops) if (s >= h - HopRunUp && s <= h + 2f) end = MathF.Max(end, h + 2f);
+        return end;
+    }
 }

@@ -48,7 +48,7 @@ internal static class RagdollBody
     {
         Physics.IgnoreLayerCollision(Layer, Layer);
         Physics.IgnoreLayerCollision(Layer, BicycleController.BicycleLayer);
-        var material = new PhysicsMaterial("Ragdoll") { StaticFriction = 0.8f, DynamicFriction = 0.6f, Bounciness = 0.05f };
+        var material = new PhysicsMaterial("Ragdoll") { StaticFriction = 1f, DynamicFriction = 0.8f, Bounciness = 0.05f };
         var bodies = new Dictionary<string, Rigidbody>(StringComparer.Ordinal);
         var owner = new Dictionary<string, string>(StringComparer.Ordinal);
         var root = RiderFigure.Build(name, null, scale, kit, (bone, o) =>

@@ -25,7 +25,7 @@ public static class RiderRig
     public static readonly Vector3 StandingSpot = new(-0.5f, 0f, 0.1f);
 
     // Where the chest IK puts the head's base in the riding pose, and what the head looks at.
-    private static readonly Vector3 ChestTarget = new(0f, 1.52f, 0.04f);
+    private static readonly Vector3 ChestTarget = new(0f, 1.5f, 0.09f);
     private static readonly Vector3 LookTarget = new(0f, 1.6f, 8f);
     private static readonly Vector3 IdleFoot = new(-0.25f, 0.09f, -0.2f);
 

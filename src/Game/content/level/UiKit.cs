@@ -20,49 +20,16 @@ public static class UiKit
     public static readonly Color Glass = new(0.08f, 0.08f, 0.10f, 0.45f);
 
     /// <summary>A rectangle anchored at a point of its parent (0..1 each way), sized in reference units.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = RectTransform.CreateObject(name, parent);
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiBuild.Rect(name, parent, anchor, position, size);
 
     /// <summary>A rectangle covering its whole parent.</summary>
-    public static RectTransform Fill(string name, Transform parent)
-    {
-        var rt = RectTransform.CreateObject(name, parent);
-        rt.StretchToParent();
-        return rt;
-    }
+    public static RectTransform Fill(string name, Transform parent) => UiBuild.Fill(name, parent);
 
-    /// <summary>Fills a rectangle with a colour, with rounded corners when a radius is given.</summary>
-    public static Image Paint(RectTransform rt, Color color, float cornerRadius = 0f)
-    {
-        var image = rt.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        if (cornerRadius > 0f)
-        {
-            image.Mode = ImageMode.Rounded;
-            image.CornerRadius = cornerRadius;
-        }
-        return image;
-    }
+    public static Image Paint(RectTransform rt, Color color, float cornerRadius = 0f) => UiBuild.Paint(rt, color, cornerRadius);
 
-    /// <summary>A text on a rectangle that lets clicks through to what lies under it.</summary>
-    public static Text Label(RectTransform rt, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        var text = rt.SceneObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
-    }
+    public static Text Label(RectTransform rt, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        UiBuild.Label(rt, value, size, color, alignment);
 
     /// <summary>
     /// A rounded button with a centred caption and the press effect; <paramref name="onClick"/>

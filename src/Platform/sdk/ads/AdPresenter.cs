@@ -8,8 +8,8 @@ using HazardRide.Platform.Ui;
 /// <summary>
 /// Draws the network stand-ins' ads in the game's window. A full-screen ad covers everything with
 /// a labelled test ad (network, format, a countdown, then a close button); while it is up the game
-/// is held as a phone holds an app behind an ad: time scale 0, sound paused, focus and pause
-/// notifications sent, all put back when it closes. Banners are drawn at their size and place.
+/// is held as a phone holds an app behind an ad: time scale 0, sound paused, the pause
+/// notification sent, all put back when it closes. Banners are drawn at their size and place.
 /// </summary>
 public sealed class AdPresenter
 {
@@ -59,7 +59,7 @@ public sealed class AdPresenter
         engine.Time.TimeScale = 0f;
         AudioMixer.Of(engine).Paused = true;
         ad.RaiseOpened(engine.Random.Range(500, 40000));
-        engine.NotifyFocus(false);
+        // Only the pause: the ad is drawn in the game's own window, which keeps its focus (and so its pointer).
         engine.NotifyPause(true);
         if (remaining <= 0f) Countdown();
     }
@@ -75,7 +75,6 @@ public sealed class AdPresenter
         engine.Time.TimeScale = heldTimeScale;
         AudioMixer.Of(engine).Paused = heldAudioPause;
         engine.NotifyPause(false);
-        engine.NotifyFocus(true);
         ad.RaiseClosed();
     }
 
@@ -144,19 +143,19 @@ public sealed class AdPresenter
             AdPosition.BottomLeft => (new Vector2(0f, 0f), Vector2.zero),
             _ => (new Vector2(0.5f, 1f), Vector2.zero),
         };
-        var rt = StandInUi.Rect($"{view.Network} {view.Format}", bannerLayer!.Transform, anchor, position, new Vector2(view.Size.Width, view.Size.Height));
+        var rt = UiBuild.Rect($"{view.Network} {view.Format}", bannerLayer!.Transform, anchor, position, new Vector2(view.Size.Width, view.Size.Height));
         if (view.Size.FullWidth)
         {
             rt.AnchorMin = new Vector2(0f, anchor.y);
             rt.AnchorMax = new Vector2(1f, anchor.y);
             rt.SizeDelta = new Vector2(0f, view.Size.Height);
         }
-        StandInUi.Paint(rt, NetworkColour(view.Network));
+        UiBuild.Paint(rt, NetworkColour(view.Network));
         var button = rt.SceneObject.AddComponent<Button>();
         button.OnClick.AddPersistent(view.Tapped);
         string kind = view.Format == AdFormat.NativeBanner ? "native ad" : "banner";
-        float size = Math.Clamp(view.Size.Height * 0.4f, 14f, 26f);
-        StandInUi.Label(StandInUi.Fill("Label", rt.Transform), $"{view.Network} test {kind} · {view.Size.Width}×{view.Size.Height}", size, StandInUi.Paper);
+        float size = Math.Clamp(MathF.Min(view.Size.Height * 0.4f, view.Size.Width / 20f), 12f, 26f);
+        UiBuild.Label(UiBuild.Fill("Label", rt.Transform), $"{view.Network} test {kind} · {view.Size.Width}×{view.Size.Height}", size, StandInUi.Paper);
         banners[view] = rt.SceneObject;
     }
 
@@ -186,28 +185,28 @@ public sealed class AdPresenter
         if (EngineObject.IsAlive(fullLayer)) return;
         fullLayer = StandInUi.Layer("Full-screen ad (stand-in)", 1000);
         var root = fullLayer.Transform;
-        var backdrop = StandInUi.Fill("Ad panel", root);
+        var backdrop = UiBuild.Fill("Ad panel", root);
         panel = backdrop.SceneObject;
-        StandInUi.Paint(backdrop, new Color(0.06f, 0.07f, 0.10f, 0.96f));
-        var card = StandInUi.Rect("Card", backdrop.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(760, 460));
-        StandInUi.Paint(card, StandInUi.Paper, 30f);
-        title = StandInUi.Label(StandInUi.Rect("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(700, 80)), "", 54f, StandInUi.Ink);
-        subtitle = StandInUi.Label(StandInUi.Rect("Format", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(700, 60)), "", 38f, new Color(0.35f, 0.35f, 0.4f));
-        StandInUi.Label(StandInUi.Rect("Note", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(660, 90)),
+        UiBuild.Paint(backdrop, new Color(0.06f, 0.07f, 0.10f, 0.96f));
+        var card = UiBuild.Rect("Card", backdrop.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(760, 460));
+        UiBuild.Paint(card, StandInUi.Paper, 30f);
+        title = UiBuild.Label(UiBuild.Rect("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(700, 80)), "", 54f, StandInUi.Ink);
+        subtitle = UiBuild.Label(UiBuild.Rect("Format", card.Transform, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(700, 60)), "", 38f, new Color(0.35f, 0.35f, 0.4f));
+        UiBuild.Label(UiBuild.Rect("Note", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(660, 90)),
             "A stand-in for a network ad: no real ad is loaded, shown or paid for.", 26f, new Color(0.35f, 0.35f, 0.4f));
-        countdown = StandInUi.Label(StandInUi.Rect("Countdown", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(500, 60)), "", 36f, StandInUi.Ink);
+        countdown = UiBuild.Label(UiBuild.Rect("Countdown", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(500, 60)), "", 36f, StandInUi.Ink);
         var learn = StandInUi.Button("Learn more", card.Transform, new Vector2(0f, 0f), new Vector2(40, 40), new Vector2(200, 64), "Learn more", new Color(0.3f, 0.3f, 0.35f), () => showing?.RaiseClicked());
         learn.SceneObject.Name = "Learn more";
         closeButton = StandInUi.Button("Close ad", card.Transform, new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(200, 64), "\u2715 Close", new Color(0.85f, 0.3f, 0.25f), Close).SceneObject;
         panel.SetActive(false);
 
-        var info = StandInUi.Fill("Info panel", root);
+        var info = UiBuild.Fill("Info panel", root);
         infoPanel = info.SceneObject;
-        StandInUi.Paint(info, new Color(0.06f, 0.07f, 0.10f, 0.9f));
-        var infoCard = StandInUi.Rect("Card", info.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(820, 420));
-        StandInUi.Paint(infoCard, StandInUi.Paper, 24f);
-        infoTitle = StandInUi.Label(StandInUi.Rect("Title", infoCard.Transform, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(760, 70)), "", 40f, StandInUi.Ink);
-        infoBody = StandInUi.Label(StandInUi.Rect("Body", infoCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 200)), "", 28f, StandInUi.Ink);
+        UiBuild.Paint(info, new Color(0.06f, 0.07f, 0.10f, 0.9f));
+        var infoCard = UiBuild.Rect("Card", info.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(820, 420));
+        UiBuild.Paint(infoCard, StandInUi.Paper, 24f);
+        infoTitle = UiBuild.Label(UiBuild.Rect("Title", infoCard.Transform, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(760, 70)), "", 40f, StandInUi.Ink);
+        infoBody = UiBuild.Label(UiBuild.Rect("Body", infoCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 200)), "", 28f, StandInUi.Ink);
         StandInUi.Button("Close info", infoCard.Transform, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(220, 64), "Close", new Color(0.3f, 0.3f, 0.35f), CloseInfo);
         infoPanel.SetActive(false);
     }

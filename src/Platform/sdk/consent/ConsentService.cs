@@ -113,7 +113,7 @@ public sealed class ConsentService
         Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(DeviceIdentity.Of(engine).Id)));
 
     /// <summary>The form's buttons, in order: the answer is the index of the one pressed.</summary>
-    public static readonly string[] FormButtons = ["Do not consent", "Consent"];
+    public static readonly string[] FormButtons = ["Decline", "Consent"];
 
     // The form is one of the phone's modal dialogs: it waits its turn behind any other popup.
     private void ShowForm()
