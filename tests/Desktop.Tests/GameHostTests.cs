@@ -123,6 +123,27 @@ public class GameHostTests
     }
 
     [Fact]
+    public void The_automated_rider_rides_the_first_level_to_its_end_and_the_players_progress_stays_as_it_was()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var before = new Preferences(data, new Logger());
+            before.SetInt("Coin", 7);
+            Assert.True(before.Save());
+            byte[] stored = File.ReadAllBytes(Path.Combine(data, Preferences.FileName));
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60 * 40, FixedDeltaTime = 1 / 60.0, DataFolder = data, Autopilot = true, Scene = GameScenes.SceneOfLevel(0) });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            Assert.Contains("Activity0Complete", File.ReadAllText(Path.Combine(data, GameHost.LogFileName)));
+            Assert.Equal(stored, File.ReadAllBytes(Path.Combine(data, Preferences.FileName)));
+            Assert.False(Directory.Exists(Path.Combine(data, "ghosts")));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void A_recorded_ride_is_saved_at_quit_and_replays_while_a_corrupt_one_is_refused()
     {
         string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));

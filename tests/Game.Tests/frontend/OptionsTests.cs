@@ -30,6 +30,10 @@ public class OptionsTests : FrontendTest
         Assert.Equal((1, (int)ShadowQuality.High, 1),
             (Prefs.GetInt(PlayerOptions.FullscreenKey), Prefs.GetInt(PlayerOptions.ShadowsKey), Prefs.GetInt(PlayerOptions.HideTouchButtonsKey)));
 
+        Assert.Equal("ON", Caption("Ghost"));               // the best ride's ghost rides unless turned off
+        Click("Ghost");
+        Assert.Equal(("OFF", false, 1), (Caption("Ghost"), PlayerOptions.Ghost, Prefs.GetInt(PlayerOptions.GhostOffKey)));
+
         Click("Shadows");                                   // after high comes off, then round again
         Assert.Equal(ShadowQuality.Off, display.Shadows);
 

@@ -25,6 +25,7 @@ public sealed class AutoRider : Behaviour
     public float Cruise = 12f;
 
     private LevelPlan plan = null!;
+    private bool begun;
     private RidingLine line = null!;
     private BicycleController bike = null!;
     private MobileButtonHandler forward = null!, backward = null!, left = null!, right = null!, sprint = null!, hop = null!;
@@ -44,33 +45,42 @@ public sealed class AutoRider : Behaviour
     /// <summary>The speed it was aiming for in the last frame.</summary>
     public float TargetSpeed { get; private set; }
 
-    /// <summary>Puts an automated rider on the level being played (its bicycle and buttons must be there); null when no level runs.</summary>
-    public static AutoRider? Attach()
+    /// <summary>
+    /// While set, every level's bicycle gets an automated rider when it is built (the program's
+    /// demo: watching the levels ridden).
+    /// </summary>
+    public static bool Demo { get; set; }
+
+    static AutoRider() => ClassState.Register(() => Demo = false);
+
+    /// <summary>Puts an automated rider on the hub's bicycle; it starts riding once the level has begun.</summary>
+    public static AutoRider Attach() => GameManager.Instance.Player.AddComponent<AutoRider>();
+
+    /// <summary>True once the level has begun and the rider knows it.</summary>
+    public bool Riding => begun;
+
+    protected override void OnStart() => bike = GetComponent<BicycleController>() ?? throw new InvalidOperationException("The automated rider sits on the bicycle.");
+
+    /// <summary>Reads the level once it has begun: its buttons, its track and what stands on it.</summary>
+    private bool Begin()
     {
         var registry = ActivityManager.Instance;
-        if (!registry || registry.CurrentLevel is not int level) return null;
-        var hub = GameManager.Instance;
-        var rider = hub.Player.AddComponent<AutoRider>();
-        rider.plan = Levels.All[level];
-        return rider;
-    }
-
-    protected override void OnStart()
-    {
-        bike = GetComponent<BicycleController>() ?? throw new InvalidOperationException("The automated rider sits on the bicycle.");
+        if (!registry || registry.CurrentLevel is not int level) return false;
+        plan = Levels.All[level];
         forward = Button("Forward");
         backward = Button("Backward");
         left = Button("Left");
         right = Button("Right");
         sprint = Button("Sprint");
         hop = Button("BHop");
-        var activity = ActivityManager.Instance.CurrentActivity;
+        var activity = registry.CurrentActivity;
         hazards = IgnoreHazards ? new() : HazardWatch.Of(activity.Transform, plan.Track);
         line = new RidingLine(plan, Blocks(), v => bike.steerAngle.Evaluate(v));
         foreach (float s in hops) line.Hops.Add(s);
         line.Hops.Sort();
         ferry = activity.GetComponentInChildren<FerryShuttle>();
         crossing = Dressing.Crossing(plan);
+        return true;
     }
 
     private static MobileButtonHandler Button(string name) =>
@@ -111,6 +121,7 @@ public sealed class AutoRider : Behaviour
 
     protected override void OnFrame()
     {
+        if (!begun && !(begun = Begin())) return;
         var hud = UIManager.Instance;
         if (hud && hud.HasResult) { ReleaseAll(); return; }
         var frame = Transform;

@@ -18,6 +18,8 @@ internal sealed record Palette
     public required Color FenceRail { get; init; }
     public required Color BarrierA { get; init; }
     public required Color BarrierB { get; init; }
+    /// <summary>The world's colour in the menus (its level cards).</summary>
+    public required Color Accent { get; init; }
 
     public required Color SkyTop { get; init; }
     public required Color SkyHorizon { get; init; }

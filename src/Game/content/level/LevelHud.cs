@@ -20,6 +20,7 @@ internal sealed class LevelHud
     public SceneObject EnvironmentLoading = null!;
     public Text Countdown = null!;
     public HintBoard Hints = null!;
+    public ResultBoard Results = null!;
 
     /// <param name="place">Shown on the panel while the environment loads: where the level is.</param>
     public static LevelHud Build(UIManager ui, string place)
@@ -47,11 +48,12 @@ internal sealed class LevelHud
         board.text = UiKit.Label(UiKit.Fill("Hint text", hint.Transform), "", 32f, UiKit.Cream);
         hud.Hints = board;
 
-        var (complete, completeCard, _) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf);
-        ui.MissionComplete_text = UiKit.Label(UiKit.Rect("Result", completeCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(520, 60)), "", 36f, UiKit.Leaf);
-        ui.MissionComplete_caption = Caption(completeCard, "Nice riding! Coins added.", -8f);
-        UiKit.Button("Rate", completeCard.Transform, new Vector2(1f, 1f), new Vector2(-14, -112), new Vector2(150, 56), "\u2605 RATE", UiKit.Sun, 26f, ui.RateUs);
-        Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
+        // Coins and time, the medals and the best time, what happened to the coins, and the way on.
+        var (complete, completeCard, _) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf, new Vector2(640, 540));
+        ui.MissionComplete_text = UiKit.Label(UiKit.Rect("Result", completeCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(600, 56)), "", 36f, UiKit.Leaf);
+        hud.Results = ResultBoard.Build(completeCard);
+        ui.MissionComplete_caption = Caption(completeCard, "Nice riding! Coins added.", -112f);
+        Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu), ("Rate", "\u2605 RATE", UiKit.Sun, ui.RateUs));
         ui.MissionCompletePanel = complete;
 
         // The failed panel reads as a crash unless the failure says otherwise (time up, river, off the track).
@@ -102,7 +104,7 @@ internal sealed class LevelHud
 
     private static void Row(RectTransform card, params (string Name, string Caption, Color Color, Action OnClick)[] buttons)
     {
-        float width = 150f, gap = 22f;
+        float width = buttons.Length > 3 ? 132f : 150f, gap = buttons.Length > 3 ? 16f : 22f;
         float x = -(buttons.Length * width + (buttons.Length - 1) * gap) / 2f + width / 2f;
         foreach (var (name, caption, color, onClick) in buttons)
         {

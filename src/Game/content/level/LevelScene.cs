@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Content.Level;
 
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Autopilot;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Hazards;
@@ -28,6 +29,7 @@ internal static class LevelScene
         var hub = hubObject.AddComponent<GameManager>();
         hub.m_audio_Source = hubObject.AddComponent<AudioSource>();
         var bicycle = SpawnBicycle(hub);
+        var ghostRecorder = bicycle.SceneObject.AddComponent<GhostRecorder>();
 
         var ui = new SceneObject("HUD").AddComponent<UIManager>();
         ui.Level_compt_clip = GameSounds.LevelComplete();
@@ -51,7 +53,7 @@ internal static class LevelScene
         registry.Activity = world.Levels.Select(level => new ActivityData
         {
             LevelIndex = level.Index,
-            m_Activity = AddActivity(registry.Transform, level.Plan, level.Index, countdown, hud, look),
+            m_Activity = AddActivity(registry.Transform, level.Plan, level.Index, countdown, hud, look, ghostRecorder),
         }).ToArray();
 
         var loader = new SceneObject("Environment loader").AddComponent<EnvironmentSceneLoadManager>();
@@ -65,6 +67,7 @@ internal static class LevelScene
     {
         var bike = BicycleTemplate.Build(new Vector3(0f, 0.05f, -4f), Quaternion.identity);
         bike.AddComponent<OnTrigger_Enter>();
+        if (AutoRider.Demo) bike.AddComponent<AutoRider>();
         hub.Player = bike;
         LevelRiders.Add(hub);
         hub.bicycle_camera = BicycleCameraRig.Build(bike);
@@ -73,6 +76,13 @@ internal static class LevelScene
 
     /// <summary>The coins completing a level pays (0 for a level the game does not have).</summary>
     internal static int Cash(int level) => (uint)level < (uint)Levels.Count ? Levels.All[level].Cash : 0;
+
+    /// <summary>The medal the level's best time earns (3 gold, 2 silver, 1 bronze), 0 without a best time or for a level the game does not have.</summary>
+    internal static int Medal(int level) =>
+        (uint)level < (uint)Levels.Count && LevelRecords.BestTime(level) is float best ? Levels.All[level].Medals.For(best) : 0;
+
+    /// <summary>The colour of a level's card: its world's.</summary>
+    internal static Color CardColour(int level) => (uint)level < (uint)Levels.Count ? Levels.All[level].World.Palette.Accent : UiKit.Sky;
 
     /// <summary>The music player every scene brings unless one already survives from an earlier scene.</summary>
     internal static void AddMusic()
@@ -107,13 +117,21 @@ internal static class LevelScene
         }
     }
 
-    private static Activity AddActivity(Transform parent, LevelPlan plan, int index, DelayTriggerEvent countdown, LevelHud hud, Looks look)
+    private static Activity AddActivity(Transform parent, LevelPlan plan, int index, DelayTriggerEvent countdown, LevelHud hud, Looks look, GhostRecorder ghost)
     {
         var o = new SceneObject($"Activity {index}: {plan.Title}", parent);
         var activity = o.AddComponent<Activity>();
         activity.Cash = plan.Cash;
         activity.PlayerInitPosition = Gates.Start(o.Transform, plan.Track, look);
         activity.OnInit = new EventList();
+        activity.OnInit.AddPersistent(() => LevelRecords.CountAttempt(index));
+        activity.OnInit.AddPersistent(() => GhostRider.Start(index, plan.World.LevelScene));
+        activity.OnComplete = new EventList();
+        activity.OnComplete.AddPersistent(() =>
+        {
+            hud.Results.Completed(index, plan, activity);
+            if (hud.Results.NewBest) Ghost.Save(index, plan.World.LevelScene, ghost.ride);
+        });
 
         var timer = o.AddComponent<Timerr>();
         timer.timer_down = o.AddComponent<AudioSource>();

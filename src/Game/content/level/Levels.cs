@@ -34,7 +34,7 @@ internal static class Levels
             Hints =
             [
                 new Hint(0f, "Hold GO (W or \u2191) to pedal"),
-                new Hint(48f, "Steer round the bend with \u25C0 \u25B6 (A and D)"),
+                new Hint(48f, "Steer round the bend with < and > (A and D)"),
                 new Hint(112f, "Tap HOP (Space) to jump the log"),
                 new Hint(205f, "Tight bend ahead: BRAKE (S or \u2193) to slow down"),
             ],
