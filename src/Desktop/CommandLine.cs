@@ -54,14 +54,22 @@ public static class CommandLine
             HelpName = "FILE",
         };
 
+        var frameLog = new Option<string>("--frame-log")
+        {
+            Description = "Write each frame's times (engine, physics, drawing, the whole frame, in ms of the main thread) and the bytes it allocated to FILE as CSV.",
+            HelpName = "FILE",
+        };
+
         var device = new Option<KiroAdsSafeArea.SimDevice>("--device")
         {
             Description = "Simulate the safe area of a phone (notch, rounded corners, home bar) for the panels that fit it: iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR.",
             HelpName = "NAME",
         };
 
+        var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
+
         RequireValue(scene, "a scene name");
-        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio })
+        foreach (var pathOption in new[] { screenshot, data, check, record, replay, renderAudio, frameLog })
         {
             pathOption.AcceptLegalFilePathsOnly();
             RequireValue(pathOption, "a path");
@@ -69,13 +77,17 @@ public static class CommandLine
 
         var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
         {
-            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, autopilot, renderAudio, device,
+            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, autopilot, renderAudio, device, frameLog,
         };
         screenshot.Validators.Add(r =>
         {
             if (SingleValue(r) is string f && !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 r.AddError($"--screenshot writes PNG: '{f}' should end in .png.");
         });
+        // The parser's own version option reads the entry assembly, which under a test host is not
+        // the game: ours prints the build's version from the game's own stamp.
+        root.Options.Remove(root.Options.OfType<VersionOption>().Single());
+        root.Options.Add(version);
         root.Validators.Add(r =>
         {
             // Presence only for the paths: a repeated one is reported by the parser, and reading its value would throw.
@@ -91,7 +103,7 @@ public static class CommandLine
             if (r.GetValue(autopilot) && Given(replay))
                 r.AddError("--autopilot and --replay cannot be combined: the ride is either played back or ridden by the automated rider.");
         });
-        root.SetAction(r => run(new DesktopOptions
+        root.SetAction(r => r.GetValue(version) ? PrintVersion(output) : run(new DesktopOptions
         {
             Scene = r.GetValue(scene),
             Headless = r.GetValue(headless),
@@ -106,6 +118,7 @@ public static class CommandLine
             Autopilot = r.GetValue(autopilot),
             RenderAudio = r.GetValue(renderAudio),
             Device = r.GetValue(device),
+            FrameLog = r.GetValue(frameLog),
         }));
 
         var result = root.Parse(args);
@@ -116,6 +129,12 @@ public static class CommandLine
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int PrintVersion(TextWriter output)
+    {
+        output.WriteLine(HazardRide.Platform.Core.Application.Version);
+        return 0;
     }
 
     // The option's one value, or null when it has none or several (the parser reports those).

@@ -27,6 +27,8 @@ public sealed record DesktopOptions
     public bool Autopilot { get; init; }
     /// <summary>Run headless and write the sound into this WAV file.</summary>
     public string? RenderAudio { get; init; }
+    /// <summary>Write each frame's times into this CSV file.</summary>
+    public string? FrameLog { get; init; }
     /// <summary>The phone whose safe area the safe-area fitter simulates.</summary>
     public HazardRide.Game.Promo.KiroAdsSafeArea.SimDevice Device { get; init; }
 }

@@ -11,9 +11,6 @@ using HazardRide.Platform.Graphics;
 internal sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
-    private const int DefaultFrameRate = 60;
-
-    private int appliedFrameRate = -2;
     // Last raw state seen. Only changes are passed on: a window without a window manager (Xvfb)
     // never reports focus, and must not look like a game sent to the background.
     private bool lastFocused = true, lastInBackground;
@@ -25,13 +22,41 @@ internal sealed class DesktopWindow : IDisposable
     public static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        bool x11 = !string.IsNullOrEmpty(display);
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null : "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set).";
+        if (!x11 && !wayland) return "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set).";
+        // The window library crashes when it cannot open the display it is given, so try it first.
+        if (x11 && !wayland && !X11DisplayOpens()) return $"The display '{display}' cannot be opened (no X server there, or no permission to use it).";
+        return null;
     }
 
-    /// <summary>Opens the window, or returns null when the platform refuses one.</summary>
-    public static DesktopWindow? Open(string title)
+    private static bool X11DisplayOpens()
+    {
+        try
+        {
+            nint connection = XOpenDisplay(0);
+            if (connection == 0) return false;
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;   // no Xlib to ask: leave it to the window library
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>The program's icon beside it, which the desktop entry names too.</summary>
+    public static string IconFile => Path.Combine(AppContext.BaseDirectory, "assets", "icon", "hazardride.png");
+
+    /// <summary>Opens the window with the game's icon, or returns null when the platform refuses one.</summary>
+    public static DesktopWindow? Open(string title, Logger log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
@@ -40,7 +65,25 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(log);
+        // The loop keeps to the frame rate itself, so the time a frame waits is not counted as its work.
+        Raylib.SetTargetFPS(0);
         return new DesktopWindow();
+    }
+
+    private static unsafe void SetIcon(Logger log)
+    {
+        var icon = File.Exists(IconFile) ? Raylib.LoadImage(IconFile) : default;
+        if (icon.Data == null)
+        {
+            // The game plays the same without it; the desktop shows its generic icon instead.
+            log.Warning($"The program icon '{IconFile}' could not be read; the window has none.");
+            return;
+        }
+        // The window system takes 8-bit RGBA only.
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -48,7 +91,7 @@ internal sealed class DesktopWindow : IDisposable
     public int FramebufferWidth => Raylib.GetRenderWidth();
     public int FramebufferHeight => Raylib.GetRenderHeight();
 
-    /// <summary>Start of a frame: fullscreen, device facts, focus and pause notifications, frame cap.</summary>
+    /// <summary>Start of a frame: fullscreen, device facts, focus and pause notifications.</summary>
     public void Sync(Engine engine)
     {
         var display = DisplayOptions.Of(engine);
@@ -70,13 +113,6 @@ internal sealed class DesktopWindow : IDisposable
         // A window in the background is what an app switched away from is on a phone: paused.
         bool background = minimised || !focused;
         if (background != lastInBackground) { lastInBackground = background; engine.NotifyPause(background); }
-
-        int rate = d.TargetFrameRate > 0 ? d.TargetFrameRate : DefaultFrameRate;
-        if (rate != appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(rate);
-            appliedFrameRate = rate;
-        }
     }
 
     /// <summary>Writes what has been drawn this frame as PNG into an existing folder; null when done, else why not. Call before the frame is shown.</summary>

@@ -26,7 +26,7 @@ public static class GameHost
 
         // Checked before anything runs: a file the run could not write is a mistake on the command
         // line, found now rather than after the ride.
-        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile), ("--render-audio", o.RenderAudio) })
+        foreach (var (option, path) in new[] { ("--screenshot", o.Screenshot), ("--record", o.RecordFile), ("--render-audio", o.RenderAudio), ("--frame-log", o.FrameLog) })
             if (path is not null && OutputFiles.WhyUnwritable(path) is string bad)
             {
                 error.WriteLine($"{option}: '{path}' cannot be written: {bad}.");
@@ -104,7 +104,14 @@ public static class GameHost
             }
             AudioMixer.Of(engine).AttachOutput(wav);
         }
-        var loop = new FrameLoop(engine, fixedClock, fixedDt ?? 0, o.Frames);
+        string? frameLogError = null;
+        using var frameLog = o.FrameLog is null ? null : FrameLog.Create(o.FrameLog, out frameLogError);
+        if (o.FrameLog is not null && frameLog is null)
+        {
+            error.WriteLine($"The frame log cannot be written to '{o.FrameLog}': {frameLogError}");
+            return FileNotWritten;
+        }
+        var loop = new FrameLoop(engine, fixedClock, fixedDt ?? 0, o.Frames, frameLog, paced: !headless || fixedDt is null);
         using var signals = new QuitSignals(engine);
         int exit;
         try { exit = headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
@@ -118,6 +125,11 @@ public static class GameHost
         finally { engine.Shutdown(); }
         foreach (var failure in RideRecordingOptions.SaveFailures) error.WriteLine(failure);
         if (exit == 0 && RideRecordingOptions.SaveFailures.Count > 0) exit = FileNotWritten;
+        if (frameLog is not null && !frameLog.Finish())
+        {
+            error.WriteLine($"The frame log could not be written to '{o.FrameLog}': {frameLog.Failure}");
+            if (exit == 0) exit = FileNotWritten;
+        }
         if (wav is not null && !wav.Finish())
         {
             error.WriteLine($"The sound could not be written to '{o.RenderAudio}': {wav.Failure}");
@@ -152,21 +164,82 @@ public static class GameHost
         }
     }
 
-    /// <summary>Counts frames and moves a fixed clock.</summary>
-    private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames)
+    /// <summary>
+    /// Counts frames, moves a fixed clock, times each frame's parts on the main thread (for the
+    /// frame log and the overlay) and keeps to the frame rate the game asks for.
+    /// </summary>
+    private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames, FrameLog? log, bool paced)
     {
+        private long frameStart, lastStart, drawStart, presentStart, allocatedAtStart, next = Stopwatch.GetTimestamp();
+        private readonly long processStart = ProcessStartTimestamp();
+        private readonly FrameNotes? notes = log is null ? null : new FrameNotes();
+
         public int Frame { get; private set; }
         public bool Done => engine.QuitRequested || (frames is int n && Frame >= n);
         public bool IsLast => frames is int n && Frame == n - 1;
-        public bool FixedTime => fixedClock is not null;
+
+        /// <summary>The last finished frame's times.</summary>
+        public FrameTimes Last { get; private set; }
 
         public void RunEngineFrame()
         {
+            // Cheap (two clock reads and an allocation counter), and the overlay and the log read it.
+            engine.Stats.Enabled = true;
             fixedClock?.Advance(fixedDt);
             engine.RunFrame();
         }
 
-        public void Finish() => Frame++;
+        public void BeginFrame()
+        {
+            frameStart = Stopwatch.GetTimestamp();
+            // All threads: the sound and the web requests run beside the main one.
+            allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            drawStart = presentStart = 0;
+        }
+
+        public void BeginDrawing() => drawStart = Stopwatch.GetTimestamp();
+        public void BeginPresenting() => presentStart = Stopwatch.GetTimestamp();
+
+        /// <summary>Ends the frame: notes its times, logs them, then waits for the next frame's turn.</summary>
+        public void Finish(int drawCalls = 0, int triangles = 0)
+        {
+            long end = Stopwatch.GetTimestamp();
+            var stats = engine.Stats;
+            Last = new FrameTimes(
+                Frame + 1, stats.FrameMilliseconds, stats.PhysicsMilliseconds, stats.PhysicsSteps,
+                drawStart == 0 ? 0 : Ms(presentStart - drawStart), presentStart == 0 ? 0 : Ms(end - presentStart),
+                Ms(end - frameStart), lastStart == 0 ? 0 : Ms(frameStart - lastStart),
+                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, drawCalls, triangles,
+                Ms(end - processStart), notes?.Next(engine) ?? "");
+            lastStart = frameStart;
+            log?.Add(Last);
+            Frame++;
+            Pace();
+        }
+
+        private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+        // When the process started, on the stopwatch's scale, so the log also shows what the
+        // runtime and the window took before the first frame. The system keeps the start to about
+        // 10 ms on Linux.
+        private static long ProcessStartTimestamp()
+        {
+            using var self = Process.GetCurrentProcess();
+            double secondsAgo = Math.Max(0, (DateTime.Now - self.StartTime).TotalSeconds);
+            return Stopwatch.GetTimestamp() - (long)(secondsAgo * Stopwatch.Frequency);
+        }
+
+        // A fixed frame time without a window is virtual: it runs as fast as it can. Everything
+        // else keeps to the frame rate the game asks for.
+        private void Pace()
+        {
+            if (!paced) return;
+            int rate = engine.Device.TargetFrameRate > 0 ? engine.Device.TargetFrameRate : 60;
+            next += Stopwatch.Frequency / rate;
+            long wait = next - Stopwatch.GetTimestamp();
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+            else next = Stopwatch.GetTimestamp();
+        }
     }
 
     /// <summary>Loads the first scene and puts the ad layer and the services layer into it (when the scene brings none), so it runs from the start whichever scene that is.</summary>
@@ -180,26 +253,18 @@ public static class GameHost
     private static int RunHeadless(Engine engine, FrameLoop loop, string scene)
     {
         StartScene(engine, scene);
-        long next = Stopwatch.GetTimestamp();
         while (!loop.Done)
         {
+            loop.BeginFrame();
             loop.RunEngineFrame();
             loop.Finish();
-            // A fixed frame time is virtual: run as fast as possible. Otherwise keep to the frame
-            // rate the game asks for, like the window does.
-            if (loop.FixedTime) continue;
-            int rate = engine.Device.TargetFrameRate > 0 ? engine.Device.TargetFrameRate : 60;
-            next += Stopwatch.Frequency / rate;
-            long wait = next - Stopwatch.GetTimestamp();
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
-            else next = Stopwatch.GetTimestamp();
         }
         return 0;
     }
 
     private static int RunWindowed(Engine engine, FrameLoop loop, string scene, string? screenshot, TextWriter error)
     {
-        using var window = DesktopWindow.Open(engine.Device.DisplayName);
+        using var window = DesktopWindow.Open(engine.Device.DisplayName, engine.Log);
         if (window is null)
         {
             error.WriteLine("The window could not be opened (no usable display or GL driver). Run with --headless to play without one.");
@@ -217,28 +282,30 @@ public static class GameHost
         var activity = engine.Activity;
         while (!loop.Done && !window.CloseRequested)
         {
+            loop.BeginFrame();
             activity.Enter("reading the window");
             window.Sync(engine);
             renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
-            if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle(engine);
+            if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle();
             loop.RunEngineFrame();
 
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             activity.Enter("drawing the frame");
+            loop.BeginDrawing();
             Raylib_cs.Raylib.BeginDrawing();
             int w = window.FramebufferWidth, h = window.FramebufferHeight;
             renderer.Draw(engine, w, h);
             UiRenderer.BeginPixelSpace(w, h);
             ui.Draw(engine, w, h);
-            overlay.Draw(engine, renderer, GC.GetAllocatedBytesForCurrentThread() - alloc0, w);
+            overlay.Draw(engine, renderer, loop.Last, w);
             if (loop.IsLast && screenshot is not null && DesktopWindow.Capture(screenshot) is string failed)
             {
                 error.WriteLine($"The screenshot could not be written to '{screenshot}': {failed}.");
                 exit = FileNotWritten;
             }
             activity.Enter("presenting the frame");
+            loop.BeginPresenting();
             Raylib_cs.Raylib.EndDrawing();
-            loop.Finish();
+            loop.Finish(renderer.DrawCalls, renderer.Triangles);
         }
         return exit;
     }

@@ -17,13 +17,13 @@ public class CommandLineTests
     public void Every_option_reaches_the_program()
     {
         var (exit, o, _, err) = Parse("--scene", "Level 3", "--frames", "180", "--screenshot", "out/shot.png",
-            "--fixed-dt", "0.0166667", "--data", "/tmp/hr", "--seed", "-7", "--replay", "ride.json");
+            "--fixed-dt", "0.0166667", "--data", "/tmp/hr", "--seed", "-7", "--replay", "ride.json", "--frame-log", "frames.csv");
         Assert.Equal(0, exit);
         Assert.Equal("", err);
         Assert.Equal(new DesktopOptions
         {
             Scene = "Level 3", Frames = 180, Screenshot = "out/shot.png", FixedDeltaTime = 0.0166667,
-            DataFolder = "/tmp/hr", Seed = -7, ReplayFile = "ride.json",
+            DataFolder = "/tmp/hr", Seed = -7, ReplayFile = "ride.json", FrameLog = "frames.csv",
         }, o);
     }
 
@@ -43,6 +43,15 @@ public class CommandLineTests
         Assert.Null(o);
         foreach (var name in new[] { "--scene", "--headless", "--frames", "--screenshot", "--fixed-dt", "--data", "--seed" })
             Assert.Contains(name, output);
+    }
+
+    [Fact]
+    public void Version_prints_the_build_version_the_game_shows_and_runs_nothing()
+    {
+        var (exit, o, output, _) = Parse("--version");
+        Assert.Equal(0, exit);
+        Assert.Null(o);
+        Assert.Equal(HazardRide.Platform.Core.Application.Version, output.Trim());
     }
 
     [Theory]

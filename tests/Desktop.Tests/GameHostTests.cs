@@ -63,16 +63,20 @@ public class GameHostTests
         Assert.Contains(DemoScene.Name, err);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_points_at_headless()
+    [Theory]
+    [InlineData(null, "No display found")]
+    [InlineData(":987", "The display ':987' cannot be opened")]   // set, but nothing answers there: the window library would crash
+    public void Without_a_usable_display_the_window_mode_points_at_headless(string? asked, string reason)
     {
+        if (!OperatingSystem.IsLinux()) return;
         string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", asked);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             var (exit, _, err) = Run(new DesktopOptions { Frames = 1 });
             Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Contains(reason, err);
             Assert.Contains("--headless", err);
         }
         finally
@@ -188,6 +192,7 @@ public class GameHostTests
     [InlineData("--screenshot", "folder.png", "it is a folder")]
     [InlineData("--record", "file/ride.json", "is a file, not a folder")]
     [InlineData("--record", "missing/ride.json", "does not exist")]
+    [InlineData("--frame-log", "missing/frames.csv", "does not exist")]
     public void An_output_file_that_cannot_be_written_is_refused_before_the_run_and_no_folder_is_made(string option, string relative, string reason)
     {
         string dir = NewFolder();
@@ -197,7 +202,12 @@ public class GameHostTests
             Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
             string path = Path.Combine(dir, relative);
             var o = new DesktopOptions { Frames = 1, DataFolder = Path.Combine(dir, "data") };
-            o = option == "--screenshot" ? o with { Screenshot = path } : o with { Headless = true, RecordFile = path };
+            o = option switch
+            {
+                "--screenshot" => o with { Screenshot = path },
+                "--frame-log" => o with { Headless = true, FrameLog = path },
+                _ => o with { Headless = true, RecordFile = path },
+            };
 
             var (exit, _, err) = Run(o);
             Assert.Equal(CommandLine.UsageError, exit);
@@ -208,6 +218,38 @@ public class GameHostTests
             Assert.False(Directory.Exists(Path.Combine(dir, "data")));   // refused before anything ran
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_frame_log_has_a_line_for_every_frame_with_its_times()
+    {
+        string data = NewFolder();
+        string log = Path.Combine(data, "frames.csv");
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 40, FixedDeltaTime = 1 / 60.0, DataFolder = data, FrameLog = log, Scene = DemoScene.Name });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            var lines = File.ReadAllLines(log);
+            Assert.Equal(FrameLog.Header, lines[0]);
+            Assert.Equal(41, lines.Length);
+            var columns = FrameLog.Header.Split(',');
+            for (int i = 1; i < lines.Length; i++)
+            {
+                var cells = lines[i].Split(',');
+                Assert.Equal(columns.Length, cells.Length);
+                Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), cells[0]);
+                double Cell(string name) => double.Parse(cells[Array.IndexOf(columns, name)], System.Globalization.CultureInfo.InvariantCulture);
+                // The whole frame holds the engine frame, which holds its physics steps.
+                Assert.True(Cell("engine_ms") > 0 && Cell("engine_ms") <= Cell("frame_ms"), lines[i]);
+                Assert.True(Cell("physics_ms") <= Cell("engine_ms"), lines[i]);
+                Assert.True(Cell("allocated_bytes") >= 0, lines[i]);
+            }
+            // The demo yard steps its physics at 50 Hz under 60 Hz frames: some frames have a step, some two, some none.
+            Assert.Contains(lines.Skip(1), l => l.Split(',')[3] == "0");
+            Assert.Contains(lines.Skip(1), l => l.Split(',')[3] == "1");
+        }
+        finally { Directory.Delete(data, true); }
     }
 
     /// <summary>Makes a folder where the ride file is to go, after the run has started, so the save at quit fails.</summary>
@@ -305,6 +347,53 @@ public class GameHostTests
                 line => Assert.StartsWith("[Error] Failed to get ", line, StringComparison.Ordinal));
             Assert.True(File.Exists(ride), await stdout);
             Assert.True(RideRecordingFile.Load(ride).Samples.Count > 30);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>Throws the rider of a (switched-off) bicycle status off at frame 10, as a crash would, and changes scene at frame 20.</summary>
+    private sealed class CrashAtTen : Component
+    {
+        public BicycleStatus status = null!;
+        private int frames;
+        protected override void OnFrame()
+        {
+            frames++;
+            if (frames == 10) status.instantiatedRagdoll = new SceneObject("ragdoll");
+            if (frames == 20) Engine.Current.Scenes.LoadNow("After");
+        }
+    }
+
+    [Fact]
+    public void The_frame_log_notes_the_frames_a_scene_came_in_and_the_ragdoll_was_built_and_the_time_since_start()
+    {
+        string data = NewFolder();
+        try
+        {
+            string log = Path.Combine(data, "frames.csv");
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, Scene = "Crash", FrameLog = log },
+                e =>
+                {
+                    e.Scenes.Register("Crash", () =>
+                    {
+                        var status = new SceneObject("bicycle").AddComponent<BicycleStatus>();
+                        status.Enabled = false;
+                        new SceneObject("crash").AddComponent<CrashAtTen>().status = status;
+                    });
+                    e.Scenes.Register("After", () => new SceneObject("empty"));
+                });
+            Assert.True(exit == 0, err);
+            var columns = FrameLog.Header.Split(',');
+            var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToArray();
+            string Cell(string[] row, string name) => row[Array.IndexOf(columns, name)];
+            var notes = rows.Select((r, i) => (Frame: i + 1, Note: Cell(r, "note"))).Where(n => n.Note != "").ToArray();
+            // The ragdoll is made in frame 10's step, the next scene loaded in frame 20's.
+            Assert.Equal([(1, "scene Crash"), (10, "ragdoll"), (20, "scene After")], notes);
+            double[] since = rows.Select(r => double.Parse(Cell(r, "since_start_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            double[] frameMs = rows.Select(r => double.Parse(Cell(r, "frame_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.True(since[0] > 0);
+            for (int i = 1; i < since.Length; i++)
+                Assert.True(since[i] >= since[i - 1] + frameMs[i] - 0.01, $"frame {i + 1} ends {since[i]} ms in, before the one before it ({since[i - 1]}) plus its own {frameMs[i]} ms");
         }
         finally { Directory.Delete(data, true); }
     }

@@ -50,7 +50,7 @@ public static class AddIds
         IronSourceAppKey = "1d2e3f4a5";
         AppName = "BMX Hazard Ride";
         Package = "com.hazardride.bmx";
-        Version = "1.0.1";
+        Version = Application.Version;
         Bundle = 2;
         KeyPass = "";
         KeyPath = Path.Combine(AppContext.BaseDirectory, "content") + "/1Keystore/hazardride.keystore";

@@ -43,7 +43,9 @@ public class Adds : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance)
+        // The accessor may have found this very component before it was created (a part of a scene
+        // built earlier in the same batch asked for it): that is not a second copy.
+        if (instance && instance != this)
         {
             // The layer is already running: this copy goes before any of its parts starts.
             SceneObject.SetActive(false);

@@ -62,7 +62,11 @@ internal sealed class Looks
     public static Material Solid(Color c, string name) => new(c, name);
 
     /// <summary>A drawn part under <paramref name="parent"/>, placed and sized in the parent's frame.</summary>
-    public MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null, bool shadows = true)
+    public MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null, bool shadows = true) =>
+        Draw(parent, name, mesh, material, position, size, rotation, shadows);
+
+    /// <summary>The same, for content that brings its own meshes and paints.</summary>
+    public static MeshRenderer Draw(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null, bool shadows = true)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = position;

@@ -156,7 +156,17 @@ public class UIManager : Behaviour, IUpdateOptimizer
 
     public void MissionFailed()
     {
-        if (HasResult) return;
+        if (HasResult)
+        {
+            // The first result stays on screen, but a failure after a skip is still reported and
+            // still asks for an interstitial, as a failure always does.
+            if (Result == LevelResult.Completed && level_skiped)
+            {
+                AdsManager.Analytics("Activity" + Prefs.GetInt("Activity") + "Failed");
+                AdsManager.Interstitial_Ad();
+            }
+            return;
+        }
         Result = LevelResult.Failed;
         if (failCause is var (title, caption))
         {

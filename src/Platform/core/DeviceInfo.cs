@@ -1,5 +1,6 @@
 namespace HazardRide.Platform.Core;
 
+using System.Reflection;
 using HazardRide.Platform.Mathematics;
 
 /// <summary>How the screen is held: portrait when taller than wide, landscape when wider.</summary>
@@ -58,6 +59,9 @@ public static class Application
     public static string PersistentDataPath => D.DataFolder;
     public static int SystemMemorySize => D.SystemMemoryMb;
     public static bool IsFocused => D.IsFocused;
+    /// <summary>The game's version, as the build stamped it on every assembly ("1.0.1").</summary>
+    public static string Version { get; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
     /// <summary>Asks the program to end after this frame; quit notifications run first.</summary>
     public static void Quit() => Engine.Current.RequestQuit();
 }

@@ -151,6 +151,19 @@ public class HudAdTests : AdLayerTest
     }
 
     [Fact]
+    public void A_failure_after_a_skip_still_sends_its_event_and_asks_for_an_interstitial_under_the_complete_panel()
+    {
+        var f = Level();
+        f.Hud.SkipLevel();
+        CloseAd();
+        f.Registry.CurrentActivity.ActivityFailed();
+        Assert.Contains("Activity3Failed", Events(Engine));
+        Assert.Equal(AdFormat.Interstitial, Presenter.Showing?.Format);
+        Assert.True(f.Hud.MissionCompletePanel.ActiveSelf);
+        Assert.False(f.Hud.MissionFailedPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void Pausing_asks_for_an_interstitial_and_the_level_stays_paused_after_it()
     {
         var f = Level();

@@ -7,6 +7,7 @@ using HazardRide.Game.Content.Level;
 using HazardRide.Game.Content;
 using HazardRide.Game.Gameplay;
 using HazardRide.Game.Tests;
+using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Mathematics;
@@ -22,15 +23,16 @@ public sealed class LevelCrashTests(ITestOutputHelper output) : GameTest
     {
         InputState.For(Engine).Backend = keys;
         GameScenes.Register(Engine);
-        Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(0));
+        Prefs.SetInt("Activity", 1);
+        Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(1));
         Assert.True(Run.StepUntil(() => ActivityManager.Instance.CurrentActivity is not null, 10));
         var hub = GameManager.Instance;
         var bike = hub.Player.Transform;
         var status = hub.Player.GetComponent<BicycleStatus>()!;
         var ui = UIManager.Instance;
-        // On the first level's opening straight, after its hump.
-        var track = Levels.All[0].Track;
-        const float wallS = 56f;
+        // Across the ramp of the second level's first hump: the bicycle meets it nose up, frame first.
+        var track = Levels.All[1].Track;
+        float wallS = Levels.All[1].Jumps[0].S + 5f;
         BikeTestTrack.Block("Wall", track.At(wallS).Beside(0f, 1.5f), new Vector3(2f * Track.HalfWidth, 3f, 0.5f), rotation: track.At(wallS).Rotation);
 
         keys.Hold(KeyCode.UpArrow);
@@ -45,23 +47,26 @@ public sealed class LevelCrashTests(ITestOutputHelper output) : GameTest
         Assert.True(track.Locate(bike.Position).S < wallS, "the bicycle went through the wall");
 
         float born = Time.GameTime;          // the frame that made the copy ends; its first frame starts
+        int voices = AudioMixer.Of(Engine).ActiveVoiceCount;
         Run.Step(2, Frame);
+        Assert.True(AudioMixer.Of(Engine).ActiveVoiceCount > voices, "a death sound should start");
         var ragdoll = status.instantiatedRagdoll!;
         Assert.False(ui.Game_Controls.ActiveSelf);
         Assert.Equal(1, Logs.Count("Level Failed"));
         Assert.Equal(ragdoll.Transform.Find(RiderFigure.Hips), hub.bicycle_camera.GetComponent<BicycleCamera>()!.target);
 
-        var watch = new RagdollWatch(ragdoll);
+        var watch = new RagdollWatch(ragdoll, groundUnderneath: true);
         Assert.True(Run.StepUntil(() => { watch.Sample(Frame); return ui.MissionFailedPanel.ActiveSelf; }, 60 * 6));
         Assert.InRange(Time.GameTime - born, 4f - 1e-3f, 4f + Frame + 1e-3f);
-        for (int i = 0; i < 60 * 3; i++) { Run.Step(1, Frame); watch.Sample(Frame); }
+        for (int i = 0; i < 60 * 6; i++) { Run.Step(1, Frame); watch.Sample(Frame); }
         output.WriteLine($"crash after reaching {fastest:F1} m/s: {watch}");
         // Wedged between the wall and the ground a joint may give a little for a moment; the torso and
         // the pelvis overlap by 0.2 m, so a gap of this size never shows.
         Assert.True(watch.MaxStretch < 0.12f, watch.ToString());
         Assert.True(watch.MaxSpeed < 30f, watch.ToString());
         Assert.True(watch.LowestOrigin > -0.1f, watch.ToString());
-        Assert.True(watch.RestAfter < 5f, watch.ToString());
+        // Slumped against the wall on the hump's slope it settles last of all the crashes tested.
+        Assert.True(watch.RestAfter < 7f, watch.ToString());
         Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
     }
 }

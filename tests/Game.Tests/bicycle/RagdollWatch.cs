@@ -15,6 +15,7 @@ internal sealed class RagdollWatch
     private readonly Rigidbody[] bodies;
     private readonly Vector3[] held;
     private readonly float groundY;
+    private readonly bool groundUnderneath;
 
     public float MaxStretch { get; private set; }
     public float MaxSpeed { get; private set; }
@@ -30,8 +31,10 @@ internal sealed class RagdollWatch
     private readonly Queue<Vector3[]> recent = new();
     private const int Window = 30;
 
-    public RagdollWatch(SceneObject ragdoll, float groundY = 0f)
+    /// <summary>Watches a ragdoll over flat ground at <paramref name="groundY"/>, or over whatever ground lies under each limb.</summary>
+    public RagdollWatch(SceneObject ragdoll, float groundY = 0f, bool groundUnderneath = false)
     {
+        this.groundUnderneath = groundUnderneath;
         joints = ragdoll.GetComponentsInChildren<ConfigurableJoint>();
         bodies = ragdoll.GetComponentsInChildren<Rigidbody>();
         // A limb's origin sits on its joint: in the frame of the limb above it, it stays put.
@@ -52,7 +55,7 @@ internal sealed class RagdollWatch
         {
             now[i] = bodies[i].Transform.Position;
             MaxSpeed = MathF.Max(MaxSpeed, bodies[i].Velocity.magnitude);
-            LowestOrigin = MathF.Min(LowestOrigin, now[i].y - groundY);
+            LowestOrigin = MathF.Min(LowestOrigin, now[i].y - GroundBelow(now[i]));
         }
         recent.Enqueue(now);
         if (recent.Count <= Window) return;
@@ -67,6 +70,14 @@ internal sealed class RagdollWatch
         bool resting = moved < 0.05f;
         if (resting && float.IsPositiveInfinity(RestAfter)) RestAfter = watched - Window * frameTime;
         if (!resting) RestAfter = float.PositiveInfinity;
+    }
+
+    // The scenery under a point: a ray from well above it that sees neither the bicycle nor the ragdolls.
+    private float GroundBelow(Vector3 p)
+    {
+        if (!groundUnderneath) return groundY;
+        const int mask = ~((1 << 8) | (1 << 9));
+        return Physics.Raycast(p + Vector3.up * 3f, Vector3.down, out var hit, 10f, mask) ? hit.Point.y : groundY;
     }
 
     public override string ToString() =>

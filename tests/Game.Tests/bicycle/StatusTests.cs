@@ -149,7 +149,7 @@ public sealed class StatusTests : BikeTest
     }
 
     [Fact]
-    public void Getting_back_on_stands_the_bicycle_up_and_frees_it()
+    public void Getting_back_on_stands_the_bicycle_up_over_a_fifth_of_a_second_and_frees_it()
     {
         LoadTrack();
         Seconds(1f);
@@ -157,10 +157,51 @@ public sealed class StatusTests : BikeTest
         Seconds(2.5f);
         Assert.Equal(RigidbodyConstraints.FreezeAll, Controller.rb.Constraints);
         Status.onBike = true;
-        Seconds(0.5f);
+        Seconds(0.1f);
+        Assert.False(Controller.Enabled);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, Controller.rb.Constraints);
+        Seconds(0.4f);
         Assert.True(Controller.Enabled);
         Assert.Equal(RigidbodyConstraints.None, Controller.rb.Constraints);
         Assert.True(MathF.Abs(Maths.DeltaAngle(0f, Bike.Transform.EulerAngles.z)) < 1f);
+    }
+
+    [Fact]
+    public void Parking_turns_the_bars_in_a_fifth_of_a_second_waits_a_second_then_leans_onto_the_stand()
+    {
+        LoadTrack();
+        Seconds(1f);
+        Status.onBike = false;
+        // The bars go to full left at 5 × the frame time a frame: about 0.2 s.
+        Seconds(0.1f);
+        Assert.InRange(Controller.customSteerAxis, -0.7f, -0.3f);
+        Assert.True(Controller.Enabled);
+        Seconds(0.2f);
+        // Full lock (the controller's own input step eases the last −1.08 back to −1 before it stops).
+        Assert.Equal(-1f, Controller.customSteerAxis, 3);
+        Assert.False(Controller.Enabled);
+        // A second of waiting before it goes onto the stand.
+        Seconds(0.8f);
+        Assert.Equal(RigidbodyConstraints.None, Controller.rb.Constraints);
+        // Then it leans over about 0.2 s onto its stand, 5°, and is held there.
+        Seconds(0.4f);
+        Assert.Equal(5f, Bike.Transform.EulerAngles.z, 1);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, Controller.rb.Constraints);
+    }
+
+    [Fact]
+    public void A_bicycle_that_starts_with_nobody_on_it_parks_and_one_thrown_off_by_a_hazard_without_a_template_gets_no_ragdoll()
+    {
+        LoadTrack(() => { });
+        Status.onBike = false;      // set before its first frame
+        Seconds(2f);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, Controller.rb.Constraints);
+        Assert.Equal(5f, Bike.Transform.EulerAngles.z, 1);
+
+        Status.dislodged = true;    // a hazard's throw, with no ragdoll template set
+        Run.Step(2, Frame);
+        Assert.Null(Status.instantiatedRagdoll);
+        Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
     }
 
     private static readonly Vector3 LevelStart = new(0f, 0f, -20f);

@@ -80,4 +80,14 @@ public class MainMenuTests : FrontendTest
         Click("Quit");
         Assert.True(Engine.QuitRequested);
     }
+
+    [Fact]
+    public void The_corner_shows_the_version_the_build_stamped_and_the_ad_settings_carry()
+    {
+        Open(MainMenuScene.Name);
+        // A plain release number: no commit hash, and not the fallback for a missing stamp.
+        Assert.Matches(@"^\d+\.\d+\.\d+$", Application.Version);
+        Assert.Equal("v" + Application.Version, Find("Version").GetComponent<Text>()!.Value);
+        Assert.Equal(Application.Version, HazardRide.Game.Ads.AddIds.Version);
+    }
 }

@@ -64,8 +64,8 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         return p;
     }
 
-    /// <summary>Rides until thrown off (braking from <paramref name="stopAt"/> metres down the track on, to wait there); then follows the crash to the failed panel.</summary>
-    private (Vector3 Push, float FailedAfter) RideIntoIt(float stopAt = float.PositiveInfinity)
+    /// <summary>Rides until thrown off, braking from <paramref name="stopAt"/> metres down the track on to wait there.</summary>
+    private void RideUntilThrown(float stopAt)
     {
         var bike = hub.Player.Transform;
         keys.Hold(KeyCode.UpArrow);
@@ -77,6 +77,12 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         keys.Release(KeyCode.UpArrow);
         keys.Release(KeyCode.DownArrow);
         Assert.True(thrown, $"never thrown off; the bicycle is at {bike.Position}");
+    }
+
+    /// <summary>Rides into the hazard (see <see cref="RideUntilThrown"/>), then follows the crash to the failed panel.</summary>
+    private (Vector3 Push, float FailedAfter) RideIntoIt(float stopAt = float.PositiveInfinity)
+    {
+        RideUntilThrown(stopAt);
         Run.Step(1, Frame);
         Assert.True(status.instantiatedRagdoll, "no ragdoll");
         float crashAt = Time.GameTime;
@@ -94,6 +100,7 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         }
         var failed = UIManager.Instance.MissionFailedPanel;
         Assert.True(Run.StepUntil(() => failed.ActiveSelf, 60 * 6, Frame), "the failed panel never showed");
+        Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
         return (push, Time.GameTime - crashAt);
     }
 
@@ -166,14 +173,7 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         LineUp(spot, 8f);
         var roller = Scenes.FindFirst<NIddle_roller>()!;
         var chase = hub.bicycle_camera.GetComponent<BicycleCamera>()!;
-        var bike = hub.Player.Transform;
-        keys.Hold(KeyCode.UpArrow);
-        Assert.True(Run.StepUntil(() =>
-        {
-            if (Along > spot.S) { keys.Release(KeyCode.UpArrow); keys.Hold(KeyCode.DownArrow); }
-            return status.dislodged;
-        }, 60 * 20, Frame), $"never thrown off; the bicycle is at {bike.Position}");
-        keys.Release(KeyCode.DownArrow);
+        RideUntilThrown(stopAt: spot.S);
         Assert.False(chase.Enabled);
         Run.Step(15, Frame);
         var ragdoll = status.instantiatedRagdoll!.Transform;
@@ -182,5 +182,6 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         var failed = UIManager.Instance.MissionFailedPanel;
         Assert.True(Run.StepUntil(() => failed.ActiveSelf, 60 * 6, Frame));
         Assert.True(MathF.Abs(Vector3.Dot(ragdoll.Position - hooked, track.At(spot.S).Right)) > 1f, "the roller did not carry the rider across the track");
+        Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
     }
 }

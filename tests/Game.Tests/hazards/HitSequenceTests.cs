@@ -13,6 +13,8 @@ public sealed class HitSequenceTests : HazardYard
 {
     public enum Kind { Hammer, Hurdle, Blocker, NeedleRoller }
 
+    public static TheoryData<Kind> Kinds => new(Enum.GetValues<Kind>());
+
     private Intractable hazard = null!;
 
     private void LoadHazard(Kind kind)
@@ -36,10 +38,7 @@ public sealed class HitSequenceTests : HazardYard
     private Collider FrameCollider => Bike.GetComponent<Collider>()!;
 
     [Theory]
-    [InlineData(Kind.Hammer)]
-    [InlineData(Kind.Hurdle)]
-    [InlineData(Kind.Blocker)]
-    [InlineData(Kind.NeedleRoller)]
+    [MemberData(nameof(Kinds))]
     public void A_hit_pulls_the_camera_back_plays_one_effect_and_the_sound_and_throws_the_rider_off(Kind kind)
     {
         LoadHazard(kind);
@@ -67,10 +66,7 @@ public sealed class HitSequenceTests : HazardYard
     }
 
     [Theory]
-    [InlineData(Kind.Hammer)]
-    [InlineData(Kind.Hurdle)]
-    [InlineData(Kind.Blocker)]
-    [InlineData(Kind.NeedleRoller)]
+    [MemberData(nameof(Kinds))]
     public void Without_hit_effects_neither_an_effect_nor_the_sound_plays_but_the_rest_of_the_hit_runs(Kind kind)
     {
         LoadHazard(kind);

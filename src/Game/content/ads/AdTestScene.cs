@@ -62,7 +62,7 @@ public static class AdTestScene
             ("Interstitial", panel.Admob_ShowInterstitial), ("Rewarded", panel.Admob_ShowRewarded), ("Rewarded inter.", panel.Admob_ShowRewardedInterstitial),
             ("Show native", panel.Admob_ShowNative), ("Hide native", panel.Admob_HideNative), ("App open", panel.Admob_ShowAppOpen),
             ("Consent form", () => panel.Admob_ShowGDPRForm(false)), ("Consent (debug EEA)", () => panel.Admob_ShowGDPRForm(true)),
-            ("Reset consent", panel.Admob_ResetGDPRForm));
+            ("Reset GDPR (app open)", panel.Admob_ResetGDPRForm));
         // The dispatcher column's native toggle carries the component it switches.
         var toggle = grid.Transform.FindDeep("Native Ads Controller")!.SceneObject.AddComponent<NativeAdsController>();
         toggle.Enabled = false;

@@ -46,13 +46,6 @@ public static class BicycleTemplate
         box.Center = new Vector3(0f, 0.86f, -0.05f);
         box.Size = new Vector3(0.36f, 0.72f, 1.0f);
         box.Material = frameMaterial;
-        // The front of the frame, just ahead of the front tyre at axle height: riding head-on into
-        // a wall is a hit of the frame (the rider flies), not only of the wheel that stops it.
-        var bumper = BikeShapes.Node("Bumper", t, new Vector3(0f, 0.45f, 0.72f));
-        bumper.Layer = BicycleController.BicycleLayer;
-        var front = bumper.AddComponent<SphereCollider>();
-        front.Radius = 0.12f;
-        front.Material = frameMaterial;
 
         BuildFrame(t, look);
         var geometry = BuildSteering(t, look);

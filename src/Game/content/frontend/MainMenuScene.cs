@@ -65,6 +65,9 @@ public static class MainMenuScene
         UiKit.QuietButton("Rate us", column, Top, new Vector2(0f, -286f), new Vector2(360f, 64f), "RATE US", UiKit.Sky, 30f, menu.RateUs);
         UiKit.QuietButton("More games", column, Top, new Vector2(0f, -364f), new Vector2(360f, 64f), "MORE GAMES", UiKit.Sky, 30f, menu.MoreGames);
         UiKit.QuietButton("Privacy policy", column, Top, new Vector2(0f, -442f), new Vector2(360f, 64f), "PRIVACY POLICY", UiKit.Sky, 30f, menu.Privacy_policy);
+        // The build's version in the corner of the ground band, for bug reports and the curious.
+        UiKit.Label(UiKit.Rect("Version", root, Vector2.zero, new Vector2(24f, 12f), new Vector2(240f, 40f)),
+            "v" + Application.Version, 24f, UiKit.Cream with { a = 0.7f }, TextAlignment.MiddleLeft);
         MenuKit.IconButton("Quit", root, new Vector2(0f, 1f), new Vector2(24f, -24f), 88f, Icons.PowerButton, UiKit.Tomato, menu.Quit);
 
         SceneObject? settings = null;

@@ -4,7 +4,6 @@ using HazardRide.Game.Hazards;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Mathematics;
-using HazardRide.Platform.Physics;
 using HazardRide.Platform.Tween;
 
 /// <summary>
@@ -33,9 +32,7 @@ public static class BlockerTemplate
         if (!(width > 0f) || !float.IsFinite(width)) throw new ArgumentOutOfRangeException(nameof(width), width, "a blocker is a positive number of metres wide");
         if (!(speed > 0f) || !float.IsFinite(speed)) throw new ArgumentOutOfRangeException(nameof(speed), speed, "a blocker's leg lasts a positive number of seconds");
         var paint = HazardPaint.Current;
-        var root = new SceneObject(Name, parent);
-        root.Transform.LocalPosition = position;
-        root.Transform.LocalRotation = Quaternion.Euler(0f, yaw, 0f);
+        var root = HazardPaint.Root(Name, parent, position, yaw);
         var t = root.Transform;
 
         var up = new SceneObject("Up", t);
@@ -73,11 +70,7 @@ public static class BlockerTemplate
         blocker.hit_particles = HitEffects.Impacts(b, new Vector3(0f, Height / 2f, 0f), new(0.64f, 0.62f, 0.58f));
         blocker.Hit_audio_clip = HazardSounds.Slam();
         // Sized at the top of its travel, where the ground is half the block's height below its centre.
-        var (centre, size) = BikeReach.Volume(Vector3.zero, new Vector3(width, Height, Depth), -Height / 2f, BikeReach.FacesTheRider(yaw));
-        var trigger = block.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = centre;
-        trigger.Size = size;
+        var trigger = HazardPaint.Trigger(block, BikeReach.Volume(Vector3.zero, new Vector3(width, Height, Depth), -Height / 2f, BikeReach.FacesTheRider(yaw)));
 
         var look = root.AddComponent<ArmedLook>();
         look.watched = trigger;

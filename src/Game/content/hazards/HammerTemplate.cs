@@ -3,7 +3,6 @@ namespace HazardRide.Game.Content.Hazards;
 using HazardRide.Game.Hazards;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
-using HazardRide.Platform.Physics;
 using HazardRide.Platform.Tween;
 
 /// <summary>
@@ -31,9 +30,7 @@ public static class HammerTemplate
     public static SceneObject Build(Transform? parent = null, Vector3 position = default, float yaw = 0f, float phase = 0f)
     {
         var paint = HazardPaint.Current;
-        var root = new SceneObject(Name, parent);
-        root.Transform.LocalPosition = position;
-        root.Transform.LocalRotation = Quaternion.Euler(0f, yaw, 0f);
+        var root = HazardPaint.Root(Name, parent, position, yaw);
         var t = root.Transform;
 
         foreach (float side in new[] { -1f, 1f })
@@ -75,11 +72,7 @@ public static class HammerTemplate
         var hammer = head.AddComponent<Hammer>();
         hammer.hit_particles = HitEffects.Impacts(h, Vector3.zero, new(0.86f, 0.14f, 0.10f));
         hammer.Hit_audio_clip = HazardSounds.Clang();
-        var (centre, size) = BikeReach.Volume(Vector3.zero, HeadSize, -(PivotHeight - ArmLength), BikeReach.FacesTheRider(yaw));
-        var trigger = head.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = centre;
-        trigger.Size = size;
+        HazardPaint.Trigger(head, BikeReach.Volume(Vector3.zero, HeadSize, -(PivotHeight - ArmLength), BikeReach.FacesTheRider(yaw)));
         return root;
     }
 }

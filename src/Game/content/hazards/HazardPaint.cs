@@ -3,6 +3,7 @@ namespace HazardRide.Game.Content.Hazards;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Physics;
 
 /// <summary>
 /// The meshes and warning colours every hazard is built from: one set per engine, made on first
@@ -49,15 +50,26 @@ internal sealed class HazardPaint
         new(new Color(r, g, b), name) { Emission = new Color(r * 0.9f, g * 0.9f, b * 0.9f) };
 
     /// <summary>A drawn part under <paramref name="parent"/>, placed and sized in the parent's frame.</summary>
-    public MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null, bool shadows = true)
+    public MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null, bool shadows = true) =>
+        Looks.Draw(parent, name, mesh, material, position, size, rotation, shadows);
+
+    /// <summary>A hazard's root object on the ground at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees.</summary>
+    public static SceneObject Root(string name, Transform? parent, Vector3 position, float yaw)
     {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalRotation = rotation ?? Quaternion.identity;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>().Set(mesh, material);
-        r.CastShadows = shadows;
-        return r;
+        var root = new SceneObject(name, parent);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = Quaternion.Euler(0f, yaw, 0f);
+        return root;
+    }
+
+    /// <summary>A trigger box on <paramref name="o"/>: the volume a hazard is touched in.</summary>
+    public static BoxCollider Trigger(SceneObject o, (Vector3 Center, Vector3 Size) volume)
+    {
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = volume.Center;
+        trigger.Size = volume.Size;
+        return trigger;
     }
 
     /// <summary>Bands along the local x axis, yellow and black unless told otherwise: the warning look of every hazard.</summary>

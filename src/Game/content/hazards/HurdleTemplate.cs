@@ -25,9 +25,7 @@ public static class HurdleTemplate
     {
         if (!(width > 0f) || !float.IsFinite(width)) throw new ArgumentOutOfRangeException(nameof(width), width, "a hurdle is a positive number of metres wide");
         var paint = HazardPaint.Current;
-        var root = new SceneObject(Name, parent);
-        root.Transform.LocalPosition = position;
-        root.Transform.LocalRotation = Quaternion.Euler(0f, yaw, 0f);
+        var root = HazardPaint.Root(Name, parent, position, yaw);
         var t = root.Transform;
 
         float barY = Height - BarHeight / 2f;
@@ -49,11 +47,7 @@ public static class HurdleTemplate
         var hurdle = root.AddComponent<Hurdle>();
         hurdle.hit_particles = HitEffects.Impacts(t, new Vector3(0f, Height, 0f), new(0.95f, 0.94f, 0.9f));
         hurdle.Hit_audio_clip = HazardSounds.Thwack();
-        var (centre, size) = BikeReach.Volume(new Vector3(0f, Height / 2f, 0f), visible, 0f, BikeReach.FacesTheRider(yaw));
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = centre;
-        trigger.Size = size;
+        HazardPaint.Trigger(root, BikeReach.Volume(new Vector3(0f, Height / 2f, 0f), visible, 0f, BikeReach.FacesTheRider(yaw)));
         return root;
     }
 }

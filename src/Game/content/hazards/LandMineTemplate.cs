@@ -4,7 +4,6 @@ using HazardRide.Game.Hazards;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
-using HazardRide.Platform.Physics;
 
 /// <summary>
 /// Land mines and cylinder bombs: an armed charge with a blinking light that goes off at the
@@ -55,9 +54,7 @@ public static class LandMineTemplate
         float blastAt, float blastScale, float scorch, AudioClip bang, float blinkPeriod, out SceneObject lamp) where T : Land_mine, new()
     {
         var paint = HazardPaint.Current;
-        var root = new SceneObject(name, parent);
-        root.Transform.LocalPosition = position;
-        root.Transform.LocalRotation = Quaternion.Euler(0f, yaw, 0f);
+        var root = HazardPaint.Root(name, parent, position, yaw);
         var t = root.Transform;
 
         var body = new SceneObject("Body", t);
@@ -69,11 +66,7 @@ public static class LandMineTemplate
         var charge = root.AddComponent<T>();
         charge.Bomb_particle = HitEffects.Blast(t, new Vector3(0f, blastAt, 0f), blastScale);
         charge._bomb_Audio_clip = bang;
-        var (centre, size) = BikeReach.Volume(new Vector3(0f, visible.y / 2f, 0f), visible, 0f, BikeReach.FacesTheRider(yaw));
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = centre;
-        trigger.Size = size;
+        var trigger = HazardPaint.Trigger(root, BikeReach.Volume(new Vector3(0f, visible.y / 2f, 0f), visible, 0f, BikeReach.FacesTheRider(yaw)));
 
         var look = root.AddComponent<ArmedLook>();
         look.watched = trigger;

@@ -3,7 +3,6 @@ namespace HazardRide.Game.Content.Hazards;
 using HazardRide.Game.Hazards;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
-using HazardRide.Platform.Physics;
 using HazardRide.Platform.Tween;
 
 /// <summary>
@@ -31,9 +30,7 @@ public static class NeedleRollerTemplate
     {
         if (!(travel >= 0f) || !float.IsFinite(travel)) throw new ArgumentOutOfRangeException(nameof(travel), travel, "a roller travels a finite, non-negative distance");
         var paint = HazardPaint.Current;
-        var root = new SceneObject(Name, parent);
-        root.Transform.LocalPosition = position;
-        root.Transform.LocalRotation = Quaternion.Euler(0f, yaw, 0f);
+        var root = HazardPaint.Root(Name, parent, position, yaw);
         var t = root.Transform;
 
         // The lane it rolls in, marked on the track before and after it.
@@ -77,11 +74,7 @@ public static class NeedleRollerTemplate
         roller.hit_particles = HitEffects.Impacts(carriage.Transform, new Vector3(0f, RollRadius, 0f), new(0.56f, 0.59f, 0.64f));
         roller.Hit_audio_clip = HazardSounds.Shred();
         // On the carriage, which travels but does not turn, so the volume stays put around the spinning drum.
-        var (centre, size) = BikeReach.DrumVolume(new Vector3(0f, RollRadius, 0f), RollRadius, Length, 0f, BikeReach.FacesTheRider(yaw));
-        var trigger = carriage.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = centre;
-        trigger.Size = size;
+        HazardPaint.Trigger(carriage, BikeReach.DrumVolume(new Vector3(0f, RollRadius, 0f), RollRadius, Length, 0f, BikeReach.FacesTheRider(yaw)));
         return root;
     }
 }
