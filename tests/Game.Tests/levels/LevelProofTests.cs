@@ -56,6 +56,23 @@ public sealed class LevelProofTests(ITestOutputHelper output) : GameTest
         Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void Put_back_at_a_checkpoint_by_the_respawn_button_the_rider_rides_that_stretch_again_and_on_to_the_finish()
+    {
+        const int level = 11;                        // a hurdle to hop and a hammer to time after the second checkpoint
+        var (rider, status, ui, _) = Ride(level);
+        Assert.True(Run.StepUntil(() => rider.S > 590f || status.dislodged, 60 * 120));
+        Assert.False(status.dislodged);
+        var respawn = Scenes.FindObject("Respawn")!.GetComponent<HazardRide.Platform.Ui.Button>()!;
+        respawn.OnClick.Invoke();
+        Run.Step();
+        Assert.InRange(rider.S, 439f, 442f);
+        bool thrown = false;
+        Assert.True(Run.StepUntil(() => { thrown |= status.dislodged; return ui.HasResult; }, 60 * 120));
+        Assert.False(thrown, $"thrown off at {rider.S:0.0} m after the respawn");
+        Assert.Equal(LevelResult.Completed, ui.Result);
+    }
+
     /// <summary>The same rider, blind to the hazards, is thrown off: they stand on its line, and the rides above pass them by riding round, over or between them.</summary>
     [Theory]
     [MemberData(nameof(LevelsWithHazards))]

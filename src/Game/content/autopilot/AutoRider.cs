@@ -226,7 +226,8 @@ public sealed class AutoRider : Behaviour
     private float FerrySpeed(float s, float seen)
     {
         if (crossing is not var (from, to) || ferry is null) return float.PositiveInfinity;
-        if (s > to + 2f) { boarding = false; return float.PositiveInfinity; }
+        if (s > to + 2f || s < from - 8f) boarding = false;     // past it, or put back before it by a respawn
+        if (s > to + 2f) return float.PositiveInfinity;
         float bank = from - 2.5f, deck = from + Dressing.FerryHalfLength;
         if (!boarding && ferry.At == FerryShuttle.Dock.Near && ferry.LeavesAt - Time.GameTime > 0.8f + MathF.Sqrt(2f * MathF.Max(0f, deck - s) / 3f))
             boarding = true;
@@ -324,6 +325,8 @@ public sealed class AutoRider : Behaviour
 
     private void Hop(float s, float v)
     {
+        // Put back by a respawn, the hops behind the new place are ahead again.
+        while (nextHop > 0 && line.Hops[nextHop - 1] >= s - 1f) nextHop--;
         while (nextHop < line.Hops.Count && line.Hops[nextHop] < s - 1f) nextHop++;
         if (nextHop >= line.Hops.Count) { Hold(hop, false); return; }
         float release = line.Hops[nextHop] - Lead * v - 0.05f;
@@ -356,7 +359,12 @@ public sealed class AutoRider : Behaviour
 
     private void ReleaseAll()
     {
-        foreach (var b in new[] { forward, backward, left, right, sprint, hop }) Hold(b, false);
+        Hold(forward, false);
+        Hold(backward, false);
+        Hold(left, false);
+        Hold(right, false);
+        Hold(sprint, false);
+        Hold(hop, false);
     }
 
     protected override void OnDisabled()

@@ -30,7 +30,7 @@ internal sealed class RidingLine
     private readonly List<(float S, float Offset)> waypoints = new();
     private readonly List<Limit> limits = new();
 
-    public IReadOnlyList<Limit> Limits => limits;
+    public List<Limit> Limits => limits;
     public IReadOnlyList<(float S, float Offset)> Waypoints => waypoints;
     /// <summary>Where something low lies across the whole width, to hop over.</summary>
     public List<float> Hops { get; } = new();

@@ -134,7 +134,17 @@ internal sealed class GhostRecorder : Behaviour
     private BicycleController? bike;
     private float startedAt = float.NaN;
 
-    protected override void OnStart() => bike = GetComponent<BicycleController>();
+    protected override void OnStart()
+    {
+        bike = GetComponent<BicycleController>();
+        // Room for a long ride up front, so recording does not grow the lists as it goes.
+        const int samples = (int)(600f / Ghost.SampleSeconds);
+        ride.bicyclePositionTransform.Capacity = samples;
+        ride.bicycleRotationTransform.Capacity = samples;
+        ride.movementInstructionSet.Capacity = samples;
+        ride.sprintInstructionSet.Capacity = samples;
+        ride.bHopInstructionSet.Capacity = samples;
+    }
 
     protected override void OnFrame()
     {
