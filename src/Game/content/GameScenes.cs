@@ -3,6 +3,7 @@ namespace HazardRide.Game.Content;
 using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Frontend;
 using HazardRide.Game.Content.Level;
+using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Frontend;
 using HazardRide.Platform.Core;
 
@@ -26,6 +27,7 @@ public static class GameScenes
         }
         engine.Scenes.Register(Ads.AdTestScene.Name, Ads.AdTestScene.Build);
         PlayerOptions.Apply(engine);
+        GameSounds.RenderWorldMusicAhead();
     }
 
     /// <summary>The level scene that plays level <paramref name="level"/> (0 to 11).</summary>

@@ -4,6 +4,7 @@ using HazardRide.Game.Content;
 using HazardRide.Game.Content.Autopilot;
 using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Level;
+using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Game.Tests;
@@ -128,4 +129,22 @@ public class LevelFlowTests : LevelSceneTest
         Assert.Contains(shown, t => t.Contains("HOP"));
         Assert.Contains(shown, t => t.Contains("BRAKE"));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(10)]
+    public void Each_world_plays_its_own_level_music_as_the_level_begins(int level)
+    {
+        LoadLevel(level);
+        var world = Levels.All[level].World;
+        var clip = world.Music();
+        Assert.InRange(clip.Length, 30f, 60f);
+        var music = MusicManager.instance!;
+        Assert.Same(clip, music.m_audios[0]);
+        Assert.Same(GameSounds.MenuMusic(), music.m_audios[1]);       // the menu keeps its own
+        Assert.True(Run.StepUntil(() => music.background_audio.Clip == clip && music.background_audio.IsPlaying, 60));
+        Assert.Equal(3, Worlds.All.Select(w => w.Music()).Distinct().Count());
+    }
 }
+

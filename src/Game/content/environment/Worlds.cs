@@ -65,7 +65,7 @@ internal static class Worlds
             Sun = new Color(1f, 0.86f, 0.66f), SunIntensity = 1.25f, SunAngles = new Vector2(55f, 30f), ShadowStrength = 0.7f,
         },
         Props = CanyonProps.Build,
-        Music = GameSounds.LevelMusic,
+        Music = GameSounds.CanyonMusic,
     };
 
     /// <summary>A container yard at dusk: concrete, stacked containers, cranes and warehouses, lamps coming on under a violet sky.</summary>
@@ -91,7 +91,7 @@ internal static class Worlds
             Sun = new Color(1f, 0.62f, 0.40f), SunIntensity = 0.95f, SunAngles = new Vector2(14f, 70f), ShadowStrength = 0.55f,
         },
         Props = YardProps.Build,
-        Music = GameSounds.LevelMusic,
+        Music = GameSounds.YardMusic,
     };
 
     public static readonly World[] All = [Valley, Canyon, Yard];

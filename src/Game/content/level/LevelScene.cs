@@ -38,8 +38,7 @@ internal static class LevelScene
         var hud = LevelHud.Build(ui, world.Title);
         RidingControls.Equip(ui.Game_Controls.Transform, bicycle);
 
-        AddMusic();
-        WorldMusic.Use(world.Music());
+        WorldMusic.Use(AddMusic(), world.Music());
         AddSceneList();
         ServicesLayer.Add();
 
@@ -84,13 +83,13 @@ internal static class LevelScene
     /// <summary>The colour of a level's card: its world's.</summary>
     internal static Color CardColour(int level) => (uint)level < (uint)Levels.Count ? Levels.All[level].World.Palette.Accent : UiKit.Sky;
 
-    /// <summary>The music player every scene brings unless one already survives from an earlier scene.</summary>
-    internal static void AddMusic()
+    /// <summary>The music player every scene brings unless one already survives from an earlier scene: that one, or the new one.</summary>
+    internal static MusicManager AddMusic()
     {
         // The music manager normally comes from the front end and survives into the level; a scene
         // started on its own brings one, and a restart must not add a second player.
-        if (MusicManager.instance) return;
-        MusicPlayer.Build();
+        if (MusicManager.instance) return MusicManager.instance!;
+        return MusicPlayer.Build();
     }
 
     /// <summary>The level scene list; a copy arriving after the first one removes itself.</summary>

@@ -10,10 +10,9 @@ using HazardRide.Platform.Audio;
 /// </summary>
 internal static class WorldMusic
 {
-    public static void Use(AudioClip clip)
+    public static void Use(MusicManager music, AudioClip clip)
     {
-        var music = MusicManager.instance;
-        if (!music || music!.m_audios.Length == 0) return;
+        if (music.m_audios.Length == 0) return;
         music.m_audios[0] = clip;
     }
 }
