@@ -65,10 +65,11 @@ public static class GameHost
             DataFolder = data,
             Seed = o.Seed ?? Random.Shared.Next(),
             LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
-            // Watching a replay must not change the player's progress.
-            ReadOnlyPreferences = o.ReplayFile is not null,
+            // Watching a replay or the automated rider must not change the player's progress.
+            ReadOnlyPreferences = o.ReplayFile is not null || o.Autopilot,
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
+        HazardRide.Game.Content.Autopilot.AutoRider.Demo = o.Autopilot;
         HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();

@@ -73,6 +73,7 @@ public class CommandLineTests
     [InlineData("--screenshot shot.bmp", "should end in .png")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--record a.json --replay b.json", "cannot be combined")]
+    [InlineData("--autopilot --replay b.json", "--autopilot and --replay cannot be combined")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--frames", "--frames")]
     [InlineData("--scene", "--scene")]

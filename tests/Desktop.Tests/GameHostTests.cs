@@ -4,6 +4,7 @@ using System.Diagnostics;
 using HazardRide.Desktop;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Content;
 using HazardRide.Game.Content.Level;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
@@ -126,6 +127,27 @@ public class GameHostTests
     }
 
     [Fact]
+    public void The_automated_rider_rides_the_first_level_to_its_end_and_the_players_progress_stays_as_it_was()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var before = new Preferences(data, new Logger());
+            before.SetInt("Coin", 7);
+            Assert.True(before.Save());
+            byte[] stored = File.ReadAllBytes(Path.Combine(data, Preferences.FileName));
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60 * 40, FixedDeltaTime = 1 / 60.0, DataFolder = data, Autopilot = true, Scene = GameScenes.SceneOfLevel(0) });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            Assert.Contains("Activity0Complete", File.ReadAllText(Path.Combine(data, GameHost.LogFileName)));
+            Assert.Equal(stored, File.ReadAllBytes(Path.Combine(data, Preferences.FileName)));
+            Assert.False(Directory.Exists(Path.Combine(data, "ghosts")));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void A_recorded_ride_is_saved_at_quit_and_replays_while_a_corrupt_one_is_refused()
     {
         string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
@@ -133,13 +155,13 @@ public class GameHostTests
         Directory.CreateDirectory(data);
         try
         {
-            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride, Scene = LevelScene.Name });
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride, Scene = GameScenes.SceneOfLevel(0) });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
             Assert.True(File.Exists(ride));
             Assert.True(File.Exists(Path.Combine(data, GameHost.LogFileName)));
 
-            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride, Scene = LevelScene.Name });
+            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride, Scene = GameScenes.SceneOfLevel(0) });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
 
@@ -303,7 +325,7 @@ public class GameHostTests
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--scene", LevelScene.Name, "--data", data, "--record", ride, "--seed", "1" })
+            foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--scene", GameScenes.SceneOfLevel(0), "--data", data, "--record", ride, "--seed", "1" })
                 start.ArgumentList.Add(a);
             using var game = Process.Start(start)!;
             var stdout = game.StandardOutput.ReadToEndAsync();
