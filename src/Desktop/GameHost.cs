@@ -171,7 +171,7 @@ public static class GameHost
     /// </summary>
     private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames, FrameLog? log, bool paced)
     {
-        private long frameStart, lastStart, drawStart, presentStart, allocatedAtStart, next = Stopwatch.GetTimestamp();
+        private long frameStart, lastStart, drawStart, presentStart, allocatedAtStart, mainAllocatedAtStart, next = Stopwatch.GetTimestamp();
         private readonly long processStart = ProcessStartTimestamp();
         private readonly FrameNotes? notes = log is null ? null : new FrameNotes();
 
@@ -195,6 +195,7 @@ public static class GameHost
             frameStart = Stopwatch.GetTimestamp();
             // All threads: the sound and the web requests run beside the main one.
             allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            mainAllocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             drawStart = presentStart = 0;
         }
 
@@ -210,7 +211,7 @@ public static class GameHost
                 Frame + 1, stats.FrameMilliseconds, stats.PhysicsMilliseconds, stats.PhysicsSteps,
                 drawStart == 0 ? 0 : Ms(presentStart - drawStart), presentStart == 0 ? 0 : Ms(end - presentStart),
                 Ms(end - frameStart), lastStart == 0 ? 0 : Ms(frameStart - lastStart),
-                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart,
+                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, GC.GetAllocatedBytesForCurrentThread() - mainAllocatedAtStart,
                 renderer?.DrawCalls ?? 0, renderer?.ShadowDrawCalls ?? 0, renderer?.Triangles ?? 0, renderer?.BatchesDrawn ?? 0,
                 Ms(end - processStart), notes?.Next(engine) ?? "");
             lastStart = frameStart;

@@ -147,18 +147,25 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant by name or by a path of names separated by '/', inactive ones included.</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment without splitting the path: game code looks bones up every frame.
         Transform? t = this;
-        foreach (string part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            t = t.FindChild(part);
-            if (t is null) return null;
+            int slash = rest.IndexOf('/');
+            t = t.FindChild(slash < 0 ? rest : rest[..slash]);
+            if (t is null || slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
-    private Transform? FindChild(string name)
+    private Transform? FindChild(ReadOnlySpan<char> name)
     {
-        foreach (var c in children) if (c.SceneObject.Name == name && !c.IsDestroyed) return c;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (name.SequenceEqual(c.SceneObject.Name) && !c.IsDestroyed) return c;
+        }
         return null;
     }
 
