@@ -186,7 +186,7 @@ public sealed class PhysicsWorld : IDisposable
             // A new body starts awake, and Jitter keeps an awake body's shapes up to date in the
             // broadphase every step until it has rested for a second: for a terrain of thousands of
             // triangles that is several milliseconds a step for nothing, right after a level loads.
-            jb.SetActivationState(false);
+            c.ownBody.SetActivationState(false);
         }
         if (c.IsTrigger) triggers.Add(c);
     }
