@@ -15,7 +15,7 @@ using System.Text;
 internal sealed class FrameLog : IDisposable
 {
     /// <summary>The first line of the file: the names of the columns.</summary>
-    public const string Header = "frame,engine_ms,physics_ms,physics_steps,draw_ms,present_ms,frame_ms,interval_ms,allocated_bytes,draw_calls,triangles,since_start_ms,note";
+    public const string Header = "frame,engine_ms,physics_ms,physics_steps,draw_ms,present_ms,frame_ms,interval_ms,allocated_bytes,main_thread_bytes,draw_calls,shadow_calls,triangles,batches,since_start_ms,note";
 
     private readonly StreamWriter writer;
     private readonly char[] line = new char[256];
@@ -58,8 +58,11 @@ internal sealed class FrameLog : IDisposable
         Put(span, ref n, t.FrameMilliseconds);
         Put(span, ref n, t.IntervalMilliseconds);
         Put(span, ref n, t.AllocatedBytes);
+        Put(span, ref n, t.MainThreadBytes);
         Put(span, ref n, t.DrawCalls);
+        Put(span, ref n, t.ShadowDrawCalls);
         Put(span, ref n, t.Triangles);
+        Put(span, ref n, t.BatchesDrawn);
         Put(span, ref n, t.SinceStartMilliseconds);
         try
         {
@@ -108,4 +111,4 @@ internal sealed class FrameLog : IDisposable
 internal readonly record struct FrameTimes(
     long Frame, double EngineMilliseconds, double PhysicsMilliseconds, int PhysicsSteps,
     double DrawMilliseconds, double PresentMilliseconds, double FrameMilliseconds, double IntervalMilliseconds,
-    long AllocatedBytes, int DrawCalls, int Triangles, double SinceStartMilliseconds, string Note);
+    long AllocatedBytes, long MainThreadBytes, int DrawCalls, int ShadowDrawCalls, int Triangles, int BatchesDrawn, double SinceStartMilliseconds, string Note);

@@ -73,6 +73,7 @@ public static class GameHost
         HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
+        CodeWarmup.Start();
         (registerScenes ?? SceneList.Register)(engine);
         var replay = RideRecordingOptions.Replay;
         string? recordedScene = replay?.Scene;
@@ -170,7 +171,7 @@ public static class GameHost
     /// </summary>
     private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames, FrameLog? log, bool paced)
     {
-        private long frameStart, lastStart, drawStart, presentStart, allocatedAtStart, next = Stopwatch.GetTimestamp();
+        private long frameStart, lastStart, drawStart, presentStart, allocatedAtStart, mainAllocatedAtStart, next = Stopwatch.GetTimestamp();
         private readonly long processStart = ProcessStartTimestamp();
         private readonly FrameNotes? notes = log is null ? null : new FrameNotes();
 
@@ -194,6 +195,7 @@ public static class GameHost
             frameStart = Stopwatch.GetTimestamp();
             // All threads: the sound and the web requests run beside the main one.
             allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            mainAllocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             drawStart = presentStart = 0;
         }
 
@@ -201,7 +203,7 @@ public static class GameHost
         public void BeginPresenting() => presentStart = Stopwatch.GetTimestamp();
 
         /// <summary>Ends the frame: notes its times, logs them, then waits for the next frame's turn.</summary>
-        public void Finish(int drawCalls = 0, int triangles = 0)
+        public void Finish(SceneRenderer? renderer = null)
         {
             long end = Stopwatch.GetTimestamp();
             var stats = engine.Stats;
@@ -209,7 +211,8 @@ public static class GameHost
                 Frame + 1, stats.FrameMilliseconds, stats.PhysicsMilliseconds, stats.PhysicsSteps,
                 drawStart == 0 ? 0 : Ms(presentStart - drawStart), presentStart == 0 ? 0 : Ms(end - presentStart),
                 Ms(end - frameStart), lastStart == 0 ? 0 : Ms(frameStart - lastStart),
-                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, drawCalls, triangles,
+                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, GC.GetAllocatedBytesForCurrentThread() - mainAllocatedAtStart,
+                renderer?.DrawCalls ?? 0, renderer?.ShadowDrawCalls ?? 0, renderer?.Triangles ?? 0, renderer?.BatchesDrawn ?? 0,
                 Ms(end - processStart), notes?.Next(engine) ?? "");
             lastStart = frameStart;
             log?.Add(Last);
@@ -305,7 +308,7 @@ public static class GameHost
             activity.Enter("presenting the frame");
             loop.BeginPresenting();
             Raylib_cs.Raylib.EndDrawing();
-            loop.Finish(renderer.DrawCalls, renderer.Triangles);
+            loop.Finish(renderer);
         }
         return exit;
     }

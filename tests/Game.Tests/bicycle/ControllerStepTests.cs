@@ -171,30 +171,39 @@ public sealed class ControllerStepTests : BikeTest
         Assert.Equal(lean, Controller.turnLeanAmount, 3);
     }
 
-    [Fact]
-    public void Steering_turns_the_bars_fork_and_front_wheel_and_the_crank_carries_the_pedals_half_a_turn_apart()
+    [Theory]
+    // heading → the front wheel pivot's world tilt: the steering axis' 10° resolved into world x
+    // and z by the heading, −10 × (sin, cos) of it
+    [InlineData(0f, 0f, 350f)]
+    [InlineData(90f, 350f, 0f)]
+    public void Steering_turns_the_bars_fork_and_front_wheel_and_the_crank_carries_the_pedals_half_a_turn_apart(float heading, float tiltX, float tiltZ)
     {
         LoadInSpace();
+        Bike.Transform.Rotation = Quaternion.Euler(0f, heading, 0f);
+        Controller.oscillationAmount = 0f;  // no sway rolling the frame (and what hangs from it) after the visuals are set
         Controller.customSteerAxis = 1f;    // full right at a standstill: the steering curve gives 45°
-        Controller.crankSpeed = 96f;        // not pedalled, it drops 6° in the step, to 90°
+        Controller.crankSpeed = 51f;        // not pedalled, it drops 6° in the step, to 45°
         Run.Step(1, Step);
         var g = Controller.cycleGeometry;
 
         Assert.Equal(45f, g.handles.Transform.LocalEulerAngles.y, 2);
         // The fork turns with the bars and tilts by the steering axis' 10°.
         Assert.Equal(new Vector3(0f, 45f, 350f), Round(g.lowerFork.Transform.LocalEulerAngles));
-        Assert.Equal(new Vector3(0f, 45f, 350f), Round(g.fWheelVisual.Transform.EulerAngles));
-        // At 90° the right pedal is a crank length (0.17 m) ahead of its circle's centre, the left one behind.
+        Assert.Equal(new Vector3(tiltX, 45f, tiltZ), Round(g.fWheelVisual.Transform.EulerAngles));
+        // At 45° the right pedal is 0.17 m × (cos 45°, sin 45°) = 0.120 m up and ahead of its
+        // circle's centre, the left one as far down and behind.
         var pedals = Controller.pedalAdjustments;
-        Assert.Equal(90f, Controller.crankSpeed, 3);
-        Assert.True((g.rPedal.Transform.LocalPosition - (pedals.rPedalOffset + new Vector3(0f, 0f, 0.17f))).magnitude < 1e-4f);
-        Assert.True((g.lPedal.Transform.LocalPosition - (pedals.lPedalOffset + new Vector3(0f, 0f, -0.17f))).magnitude < 1e-4f);
+        Assert.Equal(45f, Controller.crankSpeed, 3);
+        Assert.True((g.rPedal.Transform.LocalPosition - (pedals.rPedalOffset + new Vector3(0f, 0.1202f, 0.1202f))).magnitude < 1e-3f);
+        Assert.True((g.lPedal.Transform.LocalPosition - (pedals.lPedalOffset + new Vector3(0f, -0.1202f, -0.1202f))).magnitude < 1e-3f);
         // The chain ring turns with the crank, the sprocket with the rear wheel.
         Assert.True(Quaternion.Angle(g.crank.Transform.Rotation, g.fGear!.Transform.Rotation) < 0.01f);
         Assert.True(Quaternion.Angle(Controller.rPhysicsWheel.Transform.Rotation, g.rGear!.Transform.Rotation) < 0.01f);
     }
 
-    private static Vector3 Round(Vector3 e) => new(MathF.Round(Maths.WrapAngle360(e.x + 0.001f), 1), MathF.Round(e.y, 1), MathF.Round(e.z, 1));
+    // Euler angles to a tenth of a degree, with a hair below 360° read as 0°.
+    private static Vector3 Round(Vector3 e) => new(Tenth(e.x), Tenth(e.y), Tenth(e.z));
+    private static float Tenth(float angle) => MathF.Round(Maths.WrapAngle360(angle + 0.01f) - 0.01f, 1);
 
     [Theory]
     [InlineData(50f, 44f)]      // above the resting angle: 6° a step

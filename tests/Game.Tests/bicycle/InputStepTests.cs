@@ -92,12 +92,14 @@ public sealed class InputStepTests : BikeTest
     public void A_button_without_its_partner_leaves_that_pair_of_axes_to_the_keys(string lone)
     {
         LoadTrack(() => new SceneObject(lone).AddComponent<MobileButtonHandler>().direction = 1);
-        Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.D);
+        Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.D); Keys.Hold(KeyCode.LeftShift);
         Run.Step(6, U);
         // Six frames of 1/60 s: the pedals at sensitivity 1, the steering at 5.
         Assert.Equal(0.1f, Controller.customAccelerationAxis, 4);
         Assert.Equal(0.5f, Controller.customSteerAxis, 4);
         Assert.Equal(1f, Controller.rawCustomAccelerationAxis);
+        // and the rest of the input step, after the button pairs, still runs.
+        Assert.True(Controller.sprint);
     }
 
     [Fact]
@@ -175,6 +177,8 @@ public sealed class InputStepTests : BikeTest
     public void Recording_samples_frames_0_3_6_of_the_run_with_positions_kept_to_two_decimals()
     {
         LoadTrack(start: new Vector3(0.125f, 0f, 0f));
+        // Samples a scene brought along are dropped when a recording starts.
+        Controller.wayPointSystem = Recording(5);
         Controller.wayPointSystem.recordingState = RecordingState.Record;
         Controller.wayPointSystem.frameIncrement = 3;
         Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.A);
