@@ -107,9 +107,7 @@ internal static class Dressing
             activity.OnInit.AddPersistent(() => board.Show(hint.Text));
             return;
         }
-        var pose = track.At(hint.S);
-        var zone = new SceneObject("Hint", parent);
-        zone.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        var zone = track.Place(parent, "Hint", hint.S);
         Gates.Volume(zone, new Vector3(Track.HalfWidth * 2f, 3f, 1f));
         var show = zone.AddComponent<TriggerEvents>();
         show.OnTriggerEnterEvent = new EventList();

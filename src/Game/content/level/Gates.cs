@@ -25,7 +25,7 @@ internal static class Gates
 
     public static void Checkpoint(Transform parent, Track track, float s, Looks look)
     {
-        var o = On(parent, $"Checkpoint {s:0}", track, s);
+        var o = track.Place(parent, $"Checkpoint {s:0}", s);
         Volume(o, new Vector3(Track.HalfWidth * 2f, 4f, 1f));
         var checkpoint = o.AddComponent<Check_points>();
         checkpoint.Check_point_audio = GameSounds.Checkpoint();
@@ -63,7 +63,7 @@ internal static class Gates
 
     public static void Finish(Transform parent, Track track, float s, Looks look)
     {
-        var o = On(parent, $"Finish {s:0}", track, s);
+        var o = track.Place(parent, $"Finish {s:0}", s);
         Volume(o, new Vector3(Track.HalfWidth * 2f, 4f, 1.5f));
         o.AddComponent<Level_Complete_Trigger>();
         Arch(o.Transform, look, look.Red, 4.6f);
@@ -78,15 +78,6 @@ internal static class Gates
                 look.Part(o.Transform, "Banner", look.Cube, paint, new Vector3(x, 3.85f - row * w, 0f), new Vector3(w, w, 0.12f));
                 look.Part(o.Transform, "Line", look.Cube, paint, new Vector3(x, 0.015f, (row - 0.5f) * w), new Vector3(w, 0.03f, w), shadows: false);
             }
-    }
-
-    /// <summary>An object on the line at a distance, facing along it.</summary>
-    private static SceneObject On(Transform parent, string name, Track track, float s)
-    {
-        var pose = track.At(s);
-        var o = new SceneObject(name, parent);
-        o.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
-        return o;
     }
 
     /// <summary>Two solid posts standing just outside the fences, clear of the track, and a bar across the top.</summary>

@@ -41,8 +41,8 @@ internal sealed class LevelHud
         hud.Countdown = UiKit.Label(countdown, "3", 124f, UiKit.Sun);
         countdown.SceneObject.SetActive(false);
 
-        // Tips for the first rides, under the timer.
-        var hint = UiKit.Rect("Hint", root, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(760, 64));
+        // Tips for the first rides, under the start countdown.
+        var hint = UiKit.Rect("Hint", root, new Vector2(0.5f, 1f), new Vector2(0, -238), new Vector2(760, 64));
         var board = hint.SceneObject.AddComponent<HintBoard>();
         board.backdrop = UiKit.Paint(hint, UiKit.Glass, 22f);
         board.text = UiKit.Label(UiKit.Fill("Hint text", hint.Transform), "", 32f, UiKit.Cream);

@@ -108,9 +108,7 @@ internal static class LevelScene
         var group = new SceneObject("Hazards", activity).Transform;
         foreach (var h in plan.Hazards)
         {
-            var pose = plan.Track.At(h.S);
-            var spot = new SceneObject($"{h.Kind} {h.S:0}", group);
-            spot.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+            var spot = plan.Track.Place(group, $"{h.Kind} {h.S:0}", h.S);
             float yaw = h.Kind == HazardKind.Hammer ? 180f : 0f;
             Hazards.Place(spot.Transform, new HazardSpot(h.Kind, new Vector3(h.Offset, 0f, 0f), yaw, h.Width, h.Phase));
         }

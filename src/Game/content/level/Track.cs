@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Content.Level;
 
+using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 
 /// <summary>
@@ -195,6 +196,15 @@ internal sealed class Track
             // Right of the line is along (z, -x) for a heading vector (x, z).
             bestOffset = cx * along.z - cz * along.x;
         }
+    }
+
+    /// <summary>A new object on the line at distance <paramref name="s"/>, facing along it: its local z runs down the track, its x to the right.</summary>
+    public SceneObject Place(Transform parent, string name, float s)
+    {
+        var pose = At(s);
+        var o = new SceneObject(name, parent);
+        o.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        return o;
     }
 
     /// <summary>The stored points of the line with their distances, for drawing and fencing it.</summary>

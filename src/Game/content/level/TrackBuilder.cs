@@ -170,18 +170,9 @@ internal static class TrackBuilder
     // Ramps, tables and decks span the whole rideable width, so no wheel drops between them and a fence.
     private const float RampWidth = Track.EdgeOffset * 2f;
 
-    /// <summary>An object on the line at distance <paramref name="s"/>, facing along it: its local z runs down the track.</summary>
-    private static Transform On(Transform parent, string name, Track track, float s)
-    {
-        var pose = track.At(s);
-        var o = new SceneObject(name, parent);
-        o.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
-        return o.Transform;
-    }
-
     private static void TableTop(Transform root, Track track, Looks look, Jump j)
     {
-        var t = On(root, "Jump", track, j.S);
+        var t = track.Place(root, "Jump", j.S).Transform;
         Ramp(t, look, "Ramp up", 0f, j.RampLength, 0f, j.Height);
         float tableStart = j.RampLength;
         var table = Looks.Solid(t, "Table", new Vector3(0f, j.Height / 2f, tableStart + j.TableLength / 2f), new Vector3(RampWidth, j.Height, j.TableLength));
@@ -193,7 +184,7 @@ internal static class TrackBuilder
 
     private static void GapJump(Transform root, Track track, Looks look, Gap g)
     {
-        var t = On(root, "Gap jump", track, g.S);
+        var t = track.Place(root, "Gap jump", g.S).Transform;
         Ramp(t, look, "Kicker", 0f, g.KickerLength, 0f, g.Height);
         float deckStart = g.DeckStart - g.S;
         var deck = Looks.Solid(t, "Deck", new Vector3(0f, g.Height / 2f, deckStart + g.DeckLength / 2f), new Vector3(RampWidth, g.Height, g.DeckLength));
@@ -229,7 +220,7 @@ internal static class TrackBuilder
     /// <summary>A barrier from the fence on one side to a little past the middle: the only way by is on the other side.</summary>
     private static void ChicaneBarrier(Transform root, Track track, Looks look, Barrier b)
     {
-        var t = On(root, "Chicane", track, b.S);
+        var t = track.Place(root, "Chicane", b.S).Transform;
         float inner = -b.Side * Barrier.Reach, outer = b.Side * (Track.EdgeOffset + 0.5f);   // into the fence's solid part
         var size = new Vector3(MathF.Abs(outer - inner), 1f, 0.6f);
         var o = Looks.Solid(t, "Barrier", new Vector3((inner + outer) / 2f, size.y / 2f, 0f), size);
@@ -245,7 +236,7 @@ internal static class TrackBuilder
     /// <summary>A harmless log across the track: hop it, or bump over it.</summary>
     private static void Log(Transform root, Track track, Looks look, float s)
     {
-        var t = On(root, "Log", track, s);
+        var t = track.Place(root, "Log", s).Transform;
         var log = t.SceneObject.AddComponent<CapsuleCollider>();
         log.Direction = 0;
         log.Radius = LogRadius;
