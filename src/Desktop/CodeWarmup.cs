@@ -29,10 +29,13 @@ internal static class CodeWarmup
         thread.Start();
     }
 
-    /// <summary>This program's assemblies and those they load from the program's folder, not the runtime's.</summary>
+    /// <summary>
+    /// This program's assemblies and the libraries they load, not the runtime's own. Told apart by
+    /// name: a self-contained release carries the runtime in the program's folder, and a single-file
+    /// one has no assembly paths at all.
+    /// </summary>
     private static IEnumerable<Assembly> ProgramAssemblies()
     {
-        string folder = AppContext.BaseDirectory;
         var seen = new HashSet<string>();
         var queue = new Queue<Assembly>([typeof(CodeWarmup).Assembly]);
         while (queue.Count > 0)
@@ -45,10 +48,14 @@ internal static class CodeWarmup
                 Assembly loaded;
                 try { loaded = Assembly.Load(name); }
                 catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { continue; }
-                if (!loaded.IsDynamic && loaded.Location.StartsWith(folder, StringComparison.Ordinal)) queue.Enqueue(loaded);
+                if (!loaded.IsDynamic && !IsRuntimeAssembly(loaded.GetName().Name)) queue.Enqueue(loaded);
             }
         }
     }
+
+    private static bool IsRuntimeAssembly(string? name) =>
+        name is null or "mscorlib" or "netstandard"
+        || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal);
 
     /// <summary>Compiles what can be compiled ahead; returns how many methods that was.</summary>
     internal static int Compile(IEnumerable<Assembly> assemblies)

@@ -65,10 +65,11 @@ public static class GameHost
             DataFolder = data,
             Seed = o.Seed ?? Random.Shared.Next(),
             LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
-            // Watching a replay must not change the player's progress.
-            ReadOnlyPreferences = o.ReplayFile is not null,
+            // Watching a replay or the automated rider must not change the player's progress.
+            ReadOnlyPreferences = o.ReplayFile is not null || o.Autopilot,
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
+        HazardRide.Game.Content.Autopilot.AutoRider.Demo = o.Autopilot;
         HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
@@ -115,6 +116,13 @@ public static class GameHost
         using var signals = new QuitSignals(engine);
         int exit;
         try { exit = headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
+        catch (Exception e) when (e is GameFilesMissingException or DllNotFoundException)
+        {
+            // An incomplete installation, not a fault of the game's: say which file, without a stack trace.
+            engine.Log.Error($"The game cannot run: {e.Message}");
+            error.WriteLine($"The game cannot run: {e.Message}. Its installation is incomplete: unpack or build it again.");
+            exit = InternalError;
+        }
         catch (Exception e)
         {
             // Whatever broke, the quit below still runs, so the player's progress is written.
@@ -171,6 +179,8 @@ public static class GameHost
     private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames, FrameLog? log, bool paced)
     {
         private long frameStart, lastStart, drawStart, presentStart, allocatedAtStart, mainAllocatedAtStart, next = Stopwatch.GetTimestamp();
+        private readonly long processStart = ProcessStartTimestamp();
+        private readonly FrameNotes? notes = log is null ? null : new FrameNotes();
 
         public int Frame { get; private set; }
         public bool Done => engine.QuitRequested || (frames is int n && Frame >= n);
@@ -209,7 +219,8 @@ public static class GameHost
                 drawStart == 0 ? 0 : Ms(presentStart - drawStart), presentStart == 0 ? 0 : Ms(end - presentStart),
                 Ms(end - frameStart), lastStart == 0 ? 0 : Ms(frameStart - lastStart),
                 GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, GC.GetAllocatedBytesForCurrentThread() - mainAllocatedAtStart,
-                renderer?.DrawCalls ?? 0, renderer?.ShadowDrawCalls ?? 0, renderer?.Triangles ?? 0, renderer?.BatchesDrawn ?? 0);
+                renderer?.DrawCalls ?? 0, renderer?.ShadowDrawCalls ?? 0, renderer?.Triangles ?? 0, renderer?.BatchesDrawn ?? 0,
+                Ms(end - processStart), notes?.Next(engine) ?? "");
             lastStart = frameStart;
             log?.Add(Last);
             Frame++;
@@ -217,6 +228,16 @@ public static class GameHost
         }
 
         private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+        // When the process started, on the stopwatch's scale, so the log also shows what the
+        // runtime and the window took before the first frame. The system keeps the start to about
+        // 10 ms on Linux.
+        private static long ProcessStartTimestamp()
+        {
+            using var self = Process.GetCurrentProcess();
+            double secondsAgo = Math.Max(0, (DateTime.Now - self.StartTime).TotalSeconds);
+            return Stopwatch.GetTimestamp() - (long)(secondsAgo * Stopwatch.Frequency);
+        }
 
         // A fixed frame time without a window is virtual: it runs as fast as it can. Everything
         // else keeps to the frame rate the game asks for.

@@ -67,8 +67,9 @@ public class Activity : Behaviour
 
     public void ActivityFailed()
     {
-        if (UI.HasResult) return;
+        // The HUD keeps the first result on screen; after a skip it still reports the failure.
+        bool first = !UI.HasResult;
         UI.MissionFailed();
-        OnFailed?.Invoke();
+        if (first) OnFailed?.Invoke();
     }
 }

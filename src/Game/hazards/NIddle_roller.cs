@@ -9,7 +9,8 @@ using HazardRide.Platform.Effects;
 /// <summary>
 /// A spiked roller: a touch stops the chase camera where it is, plays a hit effect and sound,
 /// throws the rider off, lets the child fall, and 0.2 s later hooks the rider's ragdoll onto the
-/// roller, which carries it away. It never disarms.
+/// roller, which carries it away. The camera follows again once the rider is back on the
+/// bicycle. It never disarms.
 /// </summary>
 public class NIddle_roller : Behaviour, Intractable
 {
@@ -42,9 +43,16 @@ public class NIddle_roller : Behaviour, Intractable
     private IEnumerator<object?> Attach()
     {
         yield return AttachDelay;
-        var ragdoll = RiderHit.StatusOf(game_manager).instantiatedRagdoll;
-        if (!ragdoll) yield break;   // no ragdoll template: nothing to carry
-        ragdoll!.Transform.SetParent(Transform, worldPositionStays: true);
-        ragdoll.Transform.Position = Transform.Position;
+        var status = RiderHit.StatusOf(game_manager);
+        var ragdoll = status.instantiatedRagdoll;
+        if (ragdoll)   // without a ragdoll template there is nothing to carry
+        {
+            ragdoll!.Transform.SetParent(Transform, worldPositionStays: true);
+            ragdoll.Transform.Position = Transform.Position;
+        }
+        // The view stays where it is while the rider is off the bicycle. Nothing else turns the
+        // camera back on, so a rider who gets back on would ride off out of a frozen view.
+        yield return new WaitUntil(() => !status.dislodged);
+        m_camera!.Enabled = true;
     }
 }

@@ -9,7 +9,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 /// A collision shape on a scene object. On an object with a <see cref="Rigidbody"/> (or below one)
 /// it becomes part of that body; elsewhere it is static scenery that follows its transform.
 /// Disabling it takes it out of the world at once: its contacts and trigger overlaps end without
-/// exit reports.
+/// exit reports. Its shapes are kept for when it is enabled again, so hazards that switch their
+/// colliders all level long allocate nothing; destroying it frees them.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -20,7 +21,19 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? world;
     internal JBody? body;
     internal Rigidbody? attached;
+    /// <summary>The shapes on <see cref="body"/> now: the pieces, or their wrappers where they sit off-centre.</summary>
     internal List<RigidBodyShape> shapes = new();
+    /// <summary>
+    /// What the collider is made of at <see cref="builtScale"/>, and the wrappers that place them on
+    /// a body. Switching the collider off keeps them (and <see cref="ownBody"/>) in <see cref="home"/>,
+    /// so switching it on again builds nothing; they go when the size or the scale changes, or with the collider.
+    /// </summary>
+    internal List<RigidBodyShape> pieces = new();
+    internal List<OffsetPart> wrappers = new();
+    internal bool piecesStale = true;
+    /// <summary>The static Jitter2 body the collider stands on as scenery, made the first time it is.</summary>
+    internal JBody? ownBody;
+    internal PhysicsWorld? home;
     internal int id;
     internal int poseVersion;
     internal Vector3 builtScale;
@@ -76,17 +89,26 @@ public abstract class Collider : Behaviour
     /// <summary>Builds the shapes at the collider's centre, sized by the given world scale; false when the size is unusable.</summary>
     internal abstract bool CreateShapes(Vector3 scale, List<RigidBodyShape> into);
 
-    /// <summary>Settings of the shape changed: rebuild it now if it is in the world.</summary>
-    private protected void ShapeChanged() => world?.RebuildCollider(this);
+    /// <summary>Settings of the shape changed: rebuild it now if it is in the world, else when it comes back.</summary>
+    private protected void ShapeChanged()
+    {
+        piecesStale = true;
+        world?.RebuildCollider(this);
+    }
 
     protected internal override void OnEnabled() => PhysicsWorld.Of(Engine.Current).AddCollider(this);
 
     protected internal override void OnDisabled() => world?.RemoveCollider(this);
 
+    protected internal override void OnDestroyed() => home?.FreeCollider(this);
+
     protected internal override void OnCloned()
     {
         world = null; body = null; attached = null; id = 0; poseVersion = 0;
         shapes = new List<RigidBodyShape>();
+        pieces = new List<RigidBodyShape>();
+        wrappers = new List<OffsetPart>();
+        piecesStale = true; ownBody = null; home = null;
     }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.x), MathF.Max(MathF.Abs(v.y), MathF.Abs(v.z)));

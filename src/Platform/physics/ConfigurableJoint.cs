@@ -237,7 +237,7 @@ public sealed class ConfigurableJoint : Component
     internal void BodyRemoved(Rigidbody rb)
     {
         if (built is null) return;
-        if (built.Uses(rb)) { built.Abandon(); built = null; dirty = true; }
+        if (built.Uses(rb)) { built.Remove(); built = null; dirty = true; }
     }
 
     internal void BeforeStep(PhysicsWorld w, float dt)

@@ -390,14 +390,6 @@ internal sealed class JointConstraints
         }
     }
 
-    /// <summary>The bodies left the world (their constraints went with them): forget without touching Jitter2.</summary>
-    public void Abandon()
-    {
-        removed = true;
-        constraints.Clear();
-        Unpair();
-    }
-
     public void Remove()
     {
         if (removed) return;

@@ -25,8 +25,8 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly List<ConfigurableJoint> joints = new();
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
     internal readonly ContactReporter reporter;
-    private readonly List<RigidBodyShape> scratch = new();
     private readonly List<(Collider Owner, RigidBodyShape Shape)> pieces = new();
+    private readonly List<Collider> moving = new();
     private readonly List<IDynamicTreeProxy> proxies = new();
     private readonly uint[] layerCollisions = new uint[32];
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -111,10 +111,16 @@ public sealed class PhysicsWorld : IDisposable
     internal void RefreshSolverIterations() => iterationsDirty = true;
 
     // ================= membership =================
+    //
+    // A collider or body switched off keeps its Jitter2 body and shapes: the shapes leave the body
+    // (and so the broad phase, with their contacts), the body stays in the world, static and empty.
+    // Switching it on again puts the same shapes back, so hazards that switch their colliders for a
+    // whole level allocate nothing. Destroying the component removes the body from the world.
 
     internal void AddCollider(Collider c)
     {
         if (c.world is not null || disposed) return;
+        if (c.home != this) { c.home?.FreeCollider(c); c.home = this; }
         c.world = this;
         c.id = nextId++;
         Attach(c);
@@ -126,6 +132,17 @@ public sealed class PhysicsWorld : IDisposable
         reporter.Forget(c);
         Detach(c, rebuildBody: true);
         c.world = null;
+    }
+
+    /// <summary>The collider is destroyed: its static body leaves the world and its shapes are dropped.</summary>
+    internal void FreeCollider(Collider c)
+    {
+        if (c.home != this) return;
+        if (c.world == this) RemoveCollider(c);
+        ForgetPieces(c);
+        if (c.ownBody is not null && !disposed) World.Remove(c.ownBody);
+        c.ownBody = null;
+        c.home = null;
     }
 
     /// <summary>A collider's kind changed (trigger flag): it leaves and re-enters, ending its overlaps quietly.</summary>
@@ -157,16 +174,19 @@ public sealed class PhysicsWorld : IDisposable
         }
         else
         {
-            var jb = World.CreateRigidBody();
-            jb.MotionType = MotionType.Static;
-            jb.Tag = c;
-            c.body = jb;
+            if (c.ownBody is null)
+            {
+                c.ownBody = World.CreateRigidBody();
+                c.ownBody.MotionType = MotionType.Static;
+                c.ownBody.Tag = c;
+            }
+            c.body = c.ownBody;
             statics.Add(c);
             BuildStatic(c);
             // A new body starts awake, and Jitter keeps an awake body's shapes up to date in the
             // broadphase every step until it has rested for a second: for a terrain of thousands of
             // triangles that is several milliseconds a step for nothing, right after a level loads.
-            jb.SetActivationState(false);
+            c.ownBody.SetActivationState(false);
         }
         if (c.IsTrigger) triggers.Add(c);
     }
@@ -174,19 +194,13 @@ public sealed class PhysicsWorld : IDisposable
     private void Detach(Collider c, bool rebuildBody)
     {
         if (c.IsTrigger) triggers.Remove(c);
+        RemoveShapes(c);
         if (c.attached is { } rb)
         {
             rb.parts.Remove(c);
             if (rb.body is not null && rebuildBody) RebuildBody(rb);
-            ForgetShapes(c);
         }
-        else if (c.body is not null)
-        {
-            ForgetShapes(c);
-            c.body.ClearShapes(MassInertiaUpdateMode.Preserve);
-            World.Remove(c.body);
-            statics.Remove(c);
-        }
+        else if (c.body is not null) statics.Remove(c);
         c.body = null;
         c.attached = null;
     }
@@ -205,12 +219,15 @@ public sealed class PhysicsWorld : IDisposable
     internal void AddBody(Rigidbody rb)
     {
         if (rb.world is not null || disposed) return;
+        if (rb.home != this) { rb.home?.FreeBody(rb); rb.home = this; }
         rb.world = this;
-        var jb = World.CreateRigidBody();
+        var jb = rb.ownBody ??= World.CreateRigidBody();
         jb.Tag = rb;
         rb.body = jb;
         bodies.Add(rb);
-        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        moving.Clear();
+        CollectColliders(rb.SceneObject, moving);
+        foreach (var c in moving)
         {
             if (c.world != this || c.StaticOnly || FindBody(c.Transform) != rb) continue;
             reporter.Forget(c);
@@ -220,55 +237,111 @@ public sealed class PhysicsWorld : IDisposable
             rb.parts.Add(c);
             if (c.IsTrigger) triggers.Add(c);
         }
+        moving.Clear();
         RebuildBody(rb);
         rb.ApplySettings(jb);
+        jb.SetActivationState(true);
         iterationsDirty = true;
+    }
+
+    /// <summary>The colliders on an object and below it, active or not (a walk that allocates nothing).</summary>
+    private static void CollectColliders(SceneObject o, List<Collider> into)
+    {
+        foreach (var c in o.components)
+            if (c is Collider col && !c.IsDestroyed) into.Add(col);
+        foreach (var child in o.Transform.children) CollectColliders(child.SceneObject, into);
     }
 
     internal void RemoveBody(Rigidbody rb)
     {
         if (rb.world != this || rb.body is null) return;
         rb.RememberVelocities();
-        var parts = rb.parts.ToArray();
-        foreach (var c in parts)
+        moving.Clear();
+        moving.AddRange(rb.parts);
+        foreach (var c in moving)
         {
             reporter.Forget(c);
             if (c.IsTrigger) triggers.Remove(c);
-            ForgetShapes(c);
+            RemoveShapes(c);
             c.body = null;
             c.attached = null;
         }
         rb.parts.Clear();
         foreach (var j in joints) j.BodyRemoved(rb);
-        rb.body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        World.Remove(rb.body);
+        // Kept for when the body comes back: empty and static, it takes no part in anything.
+        rb.body.MotionType = MotionType.Static;
         rb.body = null;
         rb.world = null;
         bodies.Remove(rb);
         iterationsDirty = true;
         // Its colliders stay in the world: as static scenery, or as parts of a body further up.
-        foreach (var c in parts)
+        foreach (var c in moving)
             if (c.world == this) Attach(c);
+        moving.Clear();
+    }
+
+    /// <summary>The body is destroyed: its Jitter2 body leaves the world.</summary>
+    internal void FreeBody(Rigidbody rb)
+    {
+        if (rb.home != this) return;
+        if (rb.world == this) RemoveBody(rb);
+        if (rb.ownBody is not null && !disposed) World.Remove(rb.ownBody);
+        rb.ownBody = null;
+        rb.home = null;
     }
 
     internal void AddJoint(ConfigurableJoint j) { if (!joints.Contains(j)) joints.Add(j); }
 
     internal void RemoveJoint(ConfigurableJoint j) => joints.Remove(j);
 
-    private void ForgetShapes(Collider c)
+    /// <summary>Takes a collider's shapes off its body one by one (clearing the body's list at once allocates in Jitter2).</summary>
+    private static void RemoveShapes(Collider c)
     {
-        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+        if (c.body is { } jb)
+            foreach (var s in c.shapes) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         c.shapes.Clear();
     }
 
-    /// <summary>Adds a collider's shape to a Jitter2 body, wrapped only when it sits off the body's centre or turned.</summary>
-    private void AddShape(Collider c, JBody jb, RigidBodyShape piece, Vector3 center, Quaternion rotation)
+    /// <summary>Makes a collider's pieces for a world scale, unless the ones it has were made for it.</summary>
+    private void EnsurePieces(Collider c, Vector3 scale)
+    {
+        if (!c.piecesStale && c.builtScale == scale) return;
+        ForgetPieces(c);
+        c.builtScale = scale;
+        c.piecesStale = false;
+        if (!c.CreateShapes(scale, c.pieces)) c.pieces.Clear();
+    }
+
+    private void ForgetPieces(Collider c)
+    {
+        foreach (var s in c.pieces) shapeOwners.Remove(s.ShapeId);
+        foreach (var s in c.wrappers) shapeOwners.Remove(s.ShapeId);
+        c.pieces.Clear();
+        c.wrappers.Clear();
+        c.piecesStale = true;
+    }
+
+    /// <summary>Puts a collider's pieces on a Jitter2 body, wrapped only when they sit off the body's centre or turned.</summary>
+    private void AddShapes(Collider c, JBody jb, Vector3 center, Quaternion rotation)
     {
         bool offset = center.sqrMagnitude > 1e-12f || !JitterMath.IsIdentity(rotation);
-        RigidBodyShape shape = offset ? new OffsetPart(c, piece, center.ToJ(), rotation.ToMatrix()) : piece;
-        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        c.shapes.Add(shape);
-        shapeOwners[shape.ShapeId] = c;
+        JVector translation = center.ToJ();
+        JMatrix turn = rotation.ToMatrix();
+        for (int i = 0; i < c.pieces.Count; i++)
+        {
+            RigidBodyShape shape = c.pieces[i];
+            if (offset)
+            {
+                if (i == c.wrappers.Count) c.wrappers.Add(new OffsetPart(c, shape, translation, turn));
+                var wrapper = c.wrappers[i];
+                wrapper.Translation = translation;
+                wrapper.Transformation = turn;
+                shape = wrapper;
+            }
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.shapes.Add(shape);
+            shapeOwners[shape.ShapeId] = c;
+        }
     }
 
     // ================= building =================
@@ -277,16 +350,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         var jb = c.body!;
         var t = c.Transform;
-        ForgetShapes(c);
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(c);
         // Posed before its shapes go in: posing it afterwards moves every shape in the broadphase
         // again, which for a terrain of many triangles costs more than building it.
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
-        c.builtScale = t.LossyScale;
-        scratch.Clear();
-        if (c.CreateShapes(c.builtScale, scratch))
-            foreach (var piece in scratch) AddShape(c, jb, piece, Vector3.Scale(c.ShapeCenter, c.builtScale), c.ShapeRotation);
+        EnsurePieces(c, t.LossyScale);
+        AddShapes(c, jb, Vector3.Scale(c.ShapeCenter, c.builtScale), c.ShapeRotation);
         c.poseVersion = ChainVersion(t);
     }
 
@@ -300,32 +370,25 @@ public sealed class PhysicsWorld : IDisposable
         Vector3 p = t.Position;
         Quaternion r = t.Rotation, inv = Quaternion.Inverse(r);
         rb.builtScale = t.LossyScale;
-        foreach (var c in rb.parts) ForgetShapes(c);
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
-
-        foreach (var c in rb.parts)
-        {
-            var ct = c.Transform;
-            c.builtScale = ct.LossyScale;
-            if (ReferenceEquals(ct, t)) { c.partPosition = Vector3.zero; c.partRotation = Quaternion.identity; }
-            else { c.partPosition = inv * (ct.Position - p); c.partRotation = Quaternion.Normalized(inv * ct.Rotation); }
-            c.poseVersion = RelativeVersion(ct, t);
-        }
+        foreach (var c in rb.parts) RemoveShapes(c);
 
         pieces.Clear();
         foreach (var c in rb.parts)
         {
-            scratch.Clear();
-            if (c.CreateShapes(c.builtScale, scratch))
-                foreach (var shape in scratch) pieces.Add((c, shape));
+            var ct = c.Transform;
+            if (ReferenceEquals(ct, t)) { c.partPosition = Vector3.zero; c.partRotation = Quaternion.identity; }
+            else { c.partPosition = inv * (ct.Position - p); c.partRotation = Quaternion.Normalized(inv * ct.Rotation); }
+            c.poseVersion = RelativeVersion(ct, t);
+            EnsurePieces(c, ct.LossyScale);
+            foreach (var shape in c.pieces) pieces.Add((c, shape));
         }
         var inertia = MassProperties.Compute(rb, pieces, out Vector3 com);
         bool centreMoved = com != rb.comBody;
         rb.comBody = com;
         if (centreMoved)
             for (int i = 0; i < joints.Count; i++) joints[i].CentreOfMassMoved(rb);
-        foreach (var (c, shape) in pieces)
-            AddShape(c, jb, shape, MassProperties.CenterOf(c) - com, c.partRotation * c.ShapeRotation);
+        foreach (var c in rb.parts)
+            AddShapes(c, jb, MassProperties.CenterOf(c) - com, c.partRotation * c.ShapeRotation);
         jb.SetMassInertia(in inertia, rb.Mass);
         jb.Position = (p + r * com).ToJ();
         jb.Orientation = r.ToJ();

@@ -27,6 +27,9 @@ public sealed class Rigidbody : Component
     // ---- runtime state (reset on cloning) ----
     internal PhysicsWorld? world;
     internal JBody? body;
+    /// <summary>The Jitter2 body, kept in <see cref="home"/> (static, without shapes) while this one is out of the world.</summary>
+    internal JBody? ownBody;
+    internal PhysicsWorld? home;
     internal List<Collider> parts = new();
     internal List<Rigidbody>? noCollide;
     internal Vector3 pendingDv, pendingDw;
@@ -363,9 +366,11 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisabled() => world?.RemoveBody(this);
 
+    protected internal override void OnDestroyed() => home?.FreeBody(this);
+
     protected internal override void OnCloned()
     {
-        world = null; body = null; parts = new List<Collider>(); noCollide = null;
+        world = null; body = null; ownBody = null; home = null; parts = new List<Collider>(); noCollide = null;
         pendingDv = pendingDw = preStepVelocity = Vector3.zero;
         chainVersion = 0; hasMoveTarget = false; dampingStep = -1f;
     }

@@ -75,6 +75,21 @@ public sealed class BlockerTests : HazardYard
     }
 
     [Fact]
+    public void A_moved_target_and_a_new_speed_are_taken_up_from_the_next_leg_on()
+    {
+        LoadBlocker(speed: 1f);
+        // Wait for a down leg to begin, then move the raised position up by a metre and slow the legs.
+        Assert.True(Run.StepUntil(() => !col.Enabled && blocker.Transform.Position.y > 0f, 60 * 5));
+        blocker.target_up!.Position += new Vector3(0f, 1f, 0f);
+        blocker.speed = 2f;
+        Assert.True(Run.StepUntil(() => col.Enabled, 60 * 5));          // the next up leg starts
+        float started = Time.GameTime;
+        Assert.True(Run.StepUntil(() => MathF.Abs(blocker.Transform.Position.y - blocker.target_up.Position.y) < 1e-3f, 60 * 5));
+        Assert.Equal(2f, Time.GameTime - started, 0.05f);
+        Assert.Equal(BlockerTemplate.Height / 2f + 1f, blocker.Transform.Position.y, 3);
+    }
+
+    [Fact]
     public void A_hit_does_not_stop_the_movement()
     {
         LoadBlocker(speed: 1f);

@@ -41,6 +41,22 @@ public sealed class NeedleRollerTests : HazardYard
     }
 
     [Fact]
+    public void The_camera_follows_again_once_the_rider_is_back_on_the_bicycle()
+    {
+        LoadRoller();
+        roller.Intraction();
+        Seconds(1f);
+        Assert.False(Chase.Enabled);
+        Status.dislodged = false;          // what getting back on does
+        Run.Step(1, Frame);
+        Assert.True(Chase.Enabled);
+        Vector3 cameraAt = Chase.Transform.Position;
+        Keys.Hold(KeyCode.UpArrow);
+        Seconds(1f);
+        Assert.NotEqual(cameraAt, Chase.Transform.Position);
+    }
+
+    [Fact]
     public void Without_a_ragdoll_there_is_nothing_to_hook_on_and_nothing_fails()
     {
         Load(root => NeedleRollerTemplate.Build(root, new Vector3(0f, 0f, LaneZ)), ragdoll: false);

@@ -8,7 +8,7 @@ using Raylib_cs;
 using HazardRide.Desktop;
 using HazardRide.Desktop.Render;
 using HazardRide.Game.Content.Ads;
-using HazardRide.Game.Content.Level;
+using HazardRide.Game.Content;
 using HazardRide.Game.Content.Services;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
@@ -34,10 +34,10 @@ using Vector3 = System.Numerics.Vector3;
 /// <item><see cref="Level"/>: the same with the HUD and the F3 overlay drawn, as a player sees it.</item>
 /// </list>
 /// The rows print the draw counters and the main-thread times they measured.
-/// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --filter '*LevelFrameBench*' --job short</code>
+/// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --filter '*LevelDrawBench*' --job short</code>
 /// </summary>
 [MemoryDiagnoser]
-public class LevelFrameBench
+public class LevelDrawBench
 {
     private const int Width = 1280, Height = 720;
 
@@ -59,7 +59,7 @@ public class LevelFrameBench
     public void Setup()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "level frame bench");
+        Raylib.InitWindow(Width, Height, "level draw bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the benchmark under xvfb-run");
         Raylib.SetTargetFPS(0);
 
@@ -73,7 +73,7 @@ public class LevelFrameBench
         SceneList.Register(engine);
         engine.Prefs.SetInt("Activity", BusiestLevel);
         engine.Prefs.SetInt("UnlockedLevel", BusiestLevel);
-        engine.Scenes.LoadNow(LevelScene.Name);
+        engine.Scenes.LoadNow(GameScenes.SceneOfLevel(BusiestLevel));
         AdLayer.Add();
         ServicesLayer.Add();
         engine.Stats.Enabled = true;
