@@ -41,7 +41,7 @@ public class LevelDrawBench
 {
     private const int Width = 1280, Height = 720;
 
-    /// <summary>The level whose start line draws the most calls (activity 8, "Back half", 153 with its shadows).</summary>
+    /// <summary>The level whose start line draws the most calls of the twelve (level 9, the first of the yard: 158 with its shadows).</summary>
     public const int BusiestLevel = 8;
 
     private string data = null!;

@@ -34,11 +34,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Distance;
     }
 
-    /// <summary>What the renderer knows of a static batch this frame.</summary>
-    private sealed class BatchState
+    /// <summary>What the renderer knows of a static batch: when it was seen and drawn, and when each of its renderers was last seen.</summary>
+    private sealed class BatchState(int slots, long frame)
     {
         public long SeenFrame = -1, DrawnFrame = -1;
-        public int Seen;
+        public int Seen, PartlySeenFrames;
+        public readonly long[] LastSeen = Enumerable.Repeat(frame, slots).ToArray();
     }
 
     /// <summary>Copies of one mesh and material in view that are drawn in one instanced call from this many on.</summary>
@@ -282,19 +283,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A batch of merged scenery is drawn in place of its renderers when every one of them was seen
     /// this frame still as it was merged and its mesh is on the GPU (or may be uploaded within this
     /// frame's budget); otherwise the renderers that were seen draw on their own. A renderer that
-    /// moved or changed gives its batch up for good.
+    /// moved or changed is taken out of its batch, and so is one left unseen for a while when the
+    /// rest of its batch is shown (hidden or destroyed on its own): the batch is merged again
+    /// without it.
     /// </summary>
     private void ResolveBatches(SceneManager scenes)
     {
         for (int i = 0; i < batched.Count; i++)
         {
             var (r, world) = batched[i];
-            var batch = r.StaticBatch!;
-            if (batch.Dissolved) continue;
-            if (!batch.StillHolds(r, world)) { batch.Dissolve(); continue; }
+            // Another's eviction earlier in this loop may have dissolved the batch.
+            if (r.StaticBatch is not { Dissolved: false } batch) continue;
+            if (!batch.StillHolds(r, world)) { batch.Evict(r); continue; }
             var state = StateOf(batch);
             if (state.SeenFrame != frame) { state.SeenFrame = frame; state.Seen = 0; }
             state.Seen++;
+            state.LastSeen[r.BatchSlot] = frame;
         }
         int budget = BatchUploadBudget;
         for (int s = 0; s < scenes.LoadedSceneCount; s++)
@@ -303,8 +307,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < list.Count; i++)
             {
                 var batch = list[i];
-                if (batch.Mesh is not { } mesh || !batchStates.TryGetValue(batch, out var state)) continue;
-                if (state.SeenFrame != frame || state.Seen != batch.Count) continue;
+                if (batch.Dissolved || !batchStates.TryGetValue(batch, out var state) || state.SeenFrame != frame) continue;
+                if (state.Seen != batch.Count)
+                {
+                    if (++state.PartlySeenFrames >= EvictUnseenAfterFrames) EvictUnseen(batch, state);
+                    continue;
+                }
+                state.PartlySeenFrames = 0;
+                if (batch.Mesh is not { } mesh) continue;
                 if (!meshes.IsCurrent(mesh))
                 {
                     if (budget <= 0) continue;
@@ -319,16 +329,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batched.Count; i++)
         {
             var (r, world) = batched[i];
-            var batch = r.StaticBatch!;
-            if (batch.Dissolved || !batchStates.TryGetValue(batch, out var state) || state.DrawnFrame != frame)
+            if (r.StaticBatch is not { } batch || !batchStates.TryGetValue(batch, out var state) || state.DrawnFrame != frame)
                 AddItem(r.Mesh!, r.Material!, r.CastShadows, world);
         }
         if (frame % 600 == 0) ForgetUnseenBatches();
     }
 
+    /// <summary>Frames a batch may be shown in part before the renderers missing from it are taken out.</summary>
+    private const int EvictUnseenAfterFrames = 30;
+
+    private void EvictUnseen(StaticBatch batch, BatchState state)
+    {
+        state.PartlySeenFrames = 0;
+        for (int slot = 0; slot < batch.Slots; slot++)
+            if (batch.Renderer(slot) is { } r && frame - state.LastSeen[slot] >= EvictUnseenAfterFrames) batch.Evict(r);
+    }
+
     private BatchState StateOf(StaticBatch batch)
     {
-        if (!batchStates.TryGetValue(batch, out var state)) batchStates[batch] = state = new BatchState();
+        if (!batchStates.TryGetValue(batch, out var state)) batchStates[batch] = state = new BatchState(batch.Slots, frame);
         return state;
     }
 

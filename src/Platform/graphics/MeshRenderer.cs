@@ -21,7 +21,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>This renderer's place in <see cref="StaticBatch"/>.</summary>
     public int BatchSlot { get; private set; } = -1;
 
-    internal void Batch(StaticBatch batch, int slot) { StaticBatch = batch; BatchSlot = slot; }
+    internal void Batch(StaticBatch? batch, int slot) { StaticBatch = batch; BatchSlot = slot; }
 
     // A copy is not part of the original's batch.
     protected internal override void OnCloned() { StaticBatch = null; BatchSlot = -1; }

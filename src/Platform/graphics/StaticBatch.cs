@@ -6,24 +6,33 @@ using Matrix4x4 = System.Numerics.Matrix4x4;
 /// <summary>
 /// Scenery of one scene that shares a material and an area, merged into one mesh in world space
 /// when the scene was built (see <see cref="StaticBatching"/>), so it draws in one call instead of
-/// one per object. The renderers stay in the scene as they were; a renderer draws the batch in
-/// their place for as long as every one of them still shows what went into it, and they draw on
-/// their own again as soon as that is not so.
+/// one per object. The renderers stay in the scene as they were; the batch is drawn in their place
+/// for as long as every one of them still shows what went into it. One that moves or changes is
+/// taken out (<see cref="Evict"/>): it draws on its own from then on, and the rest are merged
+/// again without it, drawing one by one meanwhile.
 /// </summary>
 public sealed class StaticBatch
 {
     private readonly Source[] sources;
+    private readonly bool[] evicted;
+    private readonly bool mergeOffThread;
+    private readonly object gate = new();
     private Mesh? mesh;
+    private int live, generation;
+    private bool merging, mergeAgain;
     private volatile bool dissolved;
 
     internal readonly record struct Source(MeshRenderer Renderer, Mesh Mesh, int MeshVersion, bool CastShadows, Matrix4x4 World,
         (Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, Color[]? Colors, int[] Triangles) Data, System.Numerics.Vector3 Centre);
 
-    internal StaticBatch(Material material, bool castShadows, Source[] sources, string name)
+    internal StaticBatch(Material material, bool castShadows, Source[] sources, string name, bool mergeOffThread)
     {
         Material = material;
         CastShadows = castShadows;
         this.sources = sources;
+        this.mergeOffThread = mergeOffThread;
+        evicted = new bool[sources.Length];
+        live = sources.Length;
         Name = name;
         for (int i = 0; i < sources.Length; i++) sources[i].Renderer.Batch(this, i);
     }
@@ -37,13 +46,16 @@ public sealed class StaticBatch
     /// <summary>What the batch holds, for logs and the overlay.</summary>
     public string Name { get; }
 
-    /// <summary>How many renderers went into the batch.</summary>
-    public int Count => sources.Length;
+    /// <summary>How many renderers the batch stands for now.</summary>
+    public int Count => live;
 
-    /// <summary>The renderer at an index, in the order they went in.</summary>
-    public MeshRenderer Renderer(int index) => sources[index].Renderer;
+    /// <summary>Slots the batch was made with (taken-out renderers keep theirs, empty).</summary>
+    public int Slots => sources.Length;
 
-    /// <summary>The merged geometry in world space; null while it is still being made off the main thread, or for good once the batch is dissolved.</summary>
+    /// <summary>The renderer at a slot, or null once it was taken out.</summary>
+    public MeshRenderer? Renderer(int slot) => evicted[slot] ? null : sources[slot].Renderer;
+
+    /// <summary>The merged geometry in world space; null while it is being made (or made again) off the main thread, and for good once the batch is dissolved.</summary>
     public Mesh? Mesh => dissolved ? null : Volatile.Read(ref mesh);
 
     /// <summary>True once the batch is given up: its renderers draw on their own from then on.</summary>
@@ -53,14 +65,14 @@ public sealed class StaticBatch
     public string? Failure { get; private set; }
 
     /// <summary>
-    /// Whether a renderer still shows what went into the batch: the same renderer at its slot,
-    /// with the same mesh at the same version, the same material, the same shadow setting, and
+    /// Whether a renderer still shows what went into the batch: still in it at its slot, with the
+    /// same mesh at the same version, the same material, the same shadow setting, and
     /// <paramref name="world"/> (its local-to-world matrix now) where it stood.
     /// </summary>
     public bool StillHolds(MeshRenderer renderer, in Matrix4x4 world)
     {
         int slot = renderer.BatchSlot;
-        if ((uint)slot >= (uint)sources.Length) return false;
+        if ((uint)slot >= (uint)sources.Length || evicted[slot]) return false;
         ref readonly var s = ref sources[slot];
         return ReferenceEquals(s.Renderer, renderer) && ReferenceEquals(s.Mesh, renderer.Mesh) && s.Mesh.Version == s.MeshVersion
             && ReferenceEquals(renderer.Material, Material) && renderer.CastShadows == s.CastShadows && Near(world, s.World);
@@ -78,21 +90,85 @@ public sealed class StaticBatch
         static bool Close(float x, float y) => MathF.Abs(x - y) <= e * (1f + MathF.Abs(y));
     }
 
-    /// <summary>Gives the batch up for good (a renderer in it moved or changed): its renderers draw on their own.</summary>
+    /// <summary>
+    /// Takes a renderer out of the batch for good (it moved, changed or went away): it draws on its
+    /// own from now on, and the others are merged again without it. With fewer than two left the
+    /// batch is dissolved. Call on the main thread.
+    /// </summary>
+    public void Evict(MeshRenderer renderer)
+    {
+        int slot = renderer.BatchSlot;
+        if ((uint)slot >= (uint)sources.Length || evicted[slot] || !ReferenceEquals(sources[slot].Renderer, renderer)) return;
+        evicted[slot] = true;
+        renderer.Batch(null, -1);
+        live--;
+        if (live < 2) { Dissolve(); return; }
+        StartMerge();
+    }
+
+    /// <summary>Gives the batch up for good: its renderers draw on their own.</summary>
     public void Dissolve()
     {
         dissolved = true;
         Volatile.Write(ref mesh, null);
+        for (int i = 0; i < sources.Length; i++)
+            if (!evicted[i] && ReferenceEquals(sources[i].Renderer.StaticBatch, this)) sources[i].Renderer.Batch(null, -1);
     }
 
-    /// <summary>Makes the merged mesh from the snapshot taken at build time; runs on any thread.</summary>
-    internal void Merge()
+    /// <summary>Merges the renderers still in the batch into a new mesh, off the main thread unless the batch was made otherwise.</summary>
+    internal void StartMerge()
+    {
+        Volatile.Write(ref mesh, null);
+        Source[] members;
+        int gen;
+        lock (gate)
+        {
+            gen = ++generation;
+            if (merging) { mergeAgain = true; return; }
+            merging = true;
+            members = LiveSources();
+        }
+        if (mergeOffThread) Task.Run(() => MergeLoop(members, gen));
+        else MergeLoop(members, gen);
+    }
+
+    private Source[] LiveSources()
+    {
+        var list = new List<Source>(live);
+        for (int i = 0; i < sources.Length; i++) if (!evicted[i]) list.Add(sources[i]);
+        return list.ToArray();
+    }
+
+    private void MergeLoop(Source[] members, int gen)
+    {
+        while (true)
+        {
+            var made = Merge(members);
+            lock (gate)
+            {
+                // Another renderer left while this one was made: make it again without that one too.
+                if (mergeAgain && !dissolved)
+                {
+                    mergeAgain = false;
+                    gen = generation;
+                    members = LiveSources();
+                    continue;
+                }
+                merging = false;
+                if (gen == generation && !dissolved && made is not null) Volatile.Write(ref mesh, made);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The members' geometry in world space as one mesh; null (and the batch dissolved) when it cannot be made.</summary>
+    private Mesh? Merge(Source[] members)
     {
         try
         {
             int vertexCount = 0, indexCount = 0;
             bool anyColors = false;
-            foreach (var s in sources)
+            foreach (var s in members)
             {
                 vertexCount += s.Data.Vertices.Length;
                 indexCount += s.Data.Triangles.Length;
@@ -104,7 +180,7 @@ public sealed class StaticBatch
             var colors = anyColors ? new Color[vertexCount] : null;
             var triangles = new int[indexCount];
             int v0 = 0, t0 = 0;
-            foreach (var s in sources)
+            foreach (var s in members)
             {
                 var d = s.Data;
                 var world = s.World;
@@ -134,13 +210,14 @@ public sealed class StaticBatch
             }
             var merged = new Mesh(Name);
             merged.SetData(vertices, triangles, normals, uv, colors);
-            Volatile.Write(ref mesh, merged);
+            return merged;
         }
         catch (Exception e)
         {
             // Drawn one by one, as if never merged; the scene shows the same.
             Failure = $"{e.GetType().Name}: {e.Message}";
-            Dissolve();
+            dissolved = true;
+            return null;
         }
     }
 

@@ -1,22 +1,29 @@
 namespace HazardRide.Platform.Graphics;
 
+using HazardRide.Platform.Animation;
+using HazardRide.Platform.Animation.Rigging;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Physics;
+using HazardRide.Platform.Tween;
 using Matrix4x4 = System.Numerics.Matrix4x4;
 
 /// <summary>
-/// Merges the still scenery of a freshly built scene per material and area, so a level of a few
-/// thousand props draws in a few hundred calls. It runs for every scene the scene manager builds,
-/// whatever its builder made; no scene asks for it.
-/// <para>Still scenery is what nothing can move: a mesh renderer whose object and every parent
-/// carry only renderers, lights and colliders without a rigid body (no behaviour of the game, no
-/// physics body, no animator). Hazards, the bicycle and anything a script owns stay as they are.
-/// Renderers are grouped by material and shadow setting; a group with many vertices is split across
-/// the ground into areas, so what lies outside the view is still left out. Large meshes (the terrain)
-/// and large objects are drawn as they are: merging them saves nothing.</para>
+/// Merges the scenery of a freshly built scene per material and area, so a level of a few thousand
+/// props draws in a few hundred calls. It runs for every scene the scene manager builds, whatever
+/// its builder made; no scene asks for it.
+/// <para>Every enabled mesh renderer is merged unless something on its object or a parent is made
+/// to move it: a rigid body, a joint, an animator or rig, a tween animation (the bicycle, the rider,
+/// a swinging hammer). What a script moves by itself cannot be told from the scene, so it is found
+/// out while drawing: a renderer that no longer stands where it was merged is taken out of its
+/// batch (<see cref="StaticBatch.Evict"/>) and the batch is merged again without it. Renderers
+/// are grouped by material, shadow setting and the part of the scene that is shown or hidden
+/// together (the highest parent switched off when the scene was built, such as a level's own
+/// track), and a group with many vertices is split across the ground into areas, so what lies
+/// outside the view is still left out. Large meshes (the terrain) and large objects are drawn as
+/// they are: merging them saves nothing.</para>
 /// <para>The grouping runs at once, the merging of the geometry off the main thread; until a
-/// batch's mesh is there its renderers draw one by one, as they do again whenever one of them no
-/// longer shows what went in (<see cref="StaticBatch.StillHolds"/>).</para>
+/// batch's mesh is there its renderers draw one by one, as they do whenever one of them is not
+/// shown.</para>
 /// </summary>
 public static class StaticBatching
 {
@@ -35,25 +42,23 @@ public static class StaticBatching
     /// <summary>A merged mesh stays within 16-bit indices.</summary>
     public const int MaxBatchVertices = ushort.MaxValue;
 
-    private readonly record struct Key(Material Material, bool CastShadows);
+    private readonly record struct Key(Material Material, bool CastShadows, SceneObject? ShownWith);
 
     /// <summary>Groups the still scenery of a scene into batches and starts merging them; returns them (empty when there is nothing to merge).</summary>
     public static IReadOnlyList<StaticBatch> Build(Scene scene, bool mergeOffThread = true)
     {
         var groups = new Dictionary<Key, List<StaticBatch.Source>>();
         var order = new List<Key>();
-        foreach (var root in scene.Roots) Collect(root.Transform, Matrix4x4.Identity, groups, order);
+        foreach (var root in scene.Roots) Collect(root.Transform, Matrix4x4.Identity, null, groups, order);
 
         var batches = new List<StaticBatch>();
-        foreach (var key in order) Split(scene, key, groups[key], batches);
-        if (batches.Count == 0) return Array.Empty<StaticBatch>();
-        if (mergeOffThread) Task.Run(() => { foreach (var b in batches) b.Merge(); });
-        else foreach (var b in batches) b.Merge();
-        return batches;
+        foreach (var key in order) Split(scene, key, groups[key], batches, mergeOffThread);
+        foreach (var b in batches) b.StartMerge();
+        return batches.Count == 0 ? Array.Empty<StaticBatch>() : batches;
     }
 
     /// <summary>A group becomes one batch, or two halves split at the middle object along its longer side.</summary>
-    private static void Split(Scene scene, Key key, List<StaticBatch.Source> members, List<StaticBatch> batches)
+    private static void Split(Scene scene, Key key, List<StaticBatch.Source> members, List<StaticBatch> batches, bool mergeOffThread)
     {
         if (members.Count < 2) return;
         int vertices = 0;
@@ -69,20 +74,21 @@ public static class StaticBatching
         if (vertices <= MaxBatchVertices && (vertices <= SplitAboveVertices || extent <= SmallestArea))
         {
             batches.Add(new StaticBatch(key.Material, key.CastShadows, members.ToArray(),
-                $"{scene.Name}: {key.Material.Name} around ({(minX + maxX) / 2f:F0}, {(minZ + maxZ) / 2f:F0})"));
+                $"{scene.Name}: {key.Material.Name} around ({(minX + maxX) / 2f:F0}, {(minZ + maxZ) / 2f:F0})", mergeOffThread));
             return;
         }
         members.Sort((a, b) => alongX ? a.Centre.X.CompareTo(b.Centre.X) : a.Centre.Z.CompareTo(b.Centre.Z));
         int half = members.Count / 2;
-        Split(scene, key, members.GetRange(0, half), batches);
-        Split(scene, key, members.GetRange(half, members.Count - half), batches);
+        Split(scene, key, members.GetRange(0, half), batches, mergeOffThread);
+        Split(scene, key, members.GetRange(half, members.Count - half), batches, mergeOffThread);
     }
 
-    private static void Collect(Transform t, in Matrix4x4 parentWorld, Dictionary<Key, List<StaticBatch.Source>> groups, List<Key> order)
+    private static void Collect(Transform t, in Matrix4x4 parentWorld, SceneObject? shownWith, Dictionary<Key, List<StaticBatch.Source>> groups, List<Key> order)
     {
         var o = t.SceneObject;
-        // Only what is shown now; anything switched on later draws by itself.
-        if (!o.ActiveSelf || o.IsDestroyed || !IsStill(o)) return;
+        if (o.IsDestroyed || MovesItself(o)) return;
+        // What is switched off now shows, when it does, with the highest such parent.
+        if (shownWith is null && !o.ActiveSelf) shownWith = o;
         var world = t.LocalMatrix * parentWorld;
         foreach (var c in o.Components)
         {
@@ -90,21 +96,20 @@ public static class StaticBatching
             var (lo, hi) = WorldBounds(mesh, world);
             float size = MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
             if (!(size <= LargestObject)) continue;   // also catches a non-finite pose
-            var key = new Key(material, r.CastShadows);
+            var key = new Key(material, r.CastShadows, shownWith);
             if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new(); order.Add(key); }
             list.Add(new StaticBatch.Source(r, mesh, mesh.Version, r.CastShadows, world, mesh.Arrays, (lo + hi) * 0.5f));
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], world, groups, order);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], world, shownWith, groups, order);
     }
 
-    /// <summary>True when nothing on the object can move it or change what it shows.</summary>
-    private static bool IsStill(SceneObject o)
+    /// <summary>True when the object carries something made to move it and what hangs from it.</summary>
+    private static bool MovesItself(SceneObject o)
     {
-        // A collider stays put unless a rigid body carries it, and a rigid body is not on this list.
         foreach (var c in o.Components)
-            if (c is not (Transform or MeshRenderer or Light or Collider)) return false;
-        return true;
+            if (c is Rigidbody or ConfigurableJoint or Animator or Rig or RigBuilder or TweenAnimation) return true;
+        return false;
     }
 
     private static (System.Numerics.Vector3 Lo, System.Numerics.Vector3 Hi) WorldBounds(Mesh mesh, in Matrix4x4 world)

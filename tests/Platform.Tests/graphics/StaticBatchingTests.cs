@@ -28,54 +28,63 @@ public class StaticBatchingTests
     }
 
     [Fact]
-    public void Still_scenery_is_merged_per_material_and_whatever_can_move_or_is_hidden_stays_apart()
+    public void Scenery_is_merged_per_material_and_what_is_shown_together_and_what_is_made_to_move_stays_apart()
     {
         using var run = new HeadlessRunner();
         Material wood = new(Color.red, "Wood"), stone = new(Color.white, "Stone"), lone = new(Color.blue, "Lone");
         var box = Mesh.Box(1f);
-        var still = new List<MeshRenderer>();
+        var shown = new List<MeshRenderer>();
+        var hiddenParts = new List<MeshRenderer>();
         var apart = new List<MeshRenderer>();
         run.Load("yard", () =>
         {
             var scenery = new SceneObject("Scenery").Transform;
-            still.Add(Part(scenery, box, wood, new Vector3(0, 0, 0)));
-            still.Add(Part(scenery, box, wood, new Vector3(3, 1, 2), new Vector3(2, 1, 0.5f), 30f));
+            shown.Add(Part(scenery, box, wood, new Vector3(0, 0, 0)));
+            shown.Add(Part(scenery, box, wood, new Vector3(3, 1, 2), new Vector3(2, 1, 0.5f), 30f));
             var walled = Part(scenery, box, wood, new Vector3(-4, 0, 5));
             walled.SceneObject.AddComponent<BoxCollider>();     // a still collider does not move it
-            still.Add(walled);
-            still.Add(Part(scenery, Mesh.Sphere(0.5f, 8, 6), stone, new Vector3(1, 0, -3)));
-            still.Add(Part(scenery, Mesh.Sphere(0.5f, 8, 6), stone, new Vector3(2, 0, -3)));
+            shown.Add(walled);
+            // A script's objects are merged too: whether it moves them shows while drawing.
+            var mover = new SceneObject("Mover");
+            mover.AddComponent<Mover>();
+            var arm = new SceneObject("Arm", mover.Transform).Transform;
+            shown.Add(Part(arm, box, wood, new Vector3(1, 0, 0)));
+            shown.Add(Part(arm, box, wood, new Vector3(2, 0, 0)));
+            Part(scenery, Mesh.Sphere(0.5f, 8, 6), stone, new Vector3(1, 0, -3));
+            Part(scenery, Mesh.Sphere(0.5f, 8, 6), stone, new Vector3(2, 0, -3));
+
             apart.Add(Part(scenery, box, lone, new Vector3(9, 0, 9)));                           // nothing to merge with
             apart.Add(Part(scenery, Mesh.Plane(90f, 90f), wood, Vector3.zero));                  // larger than a batch should reach
             var off = Part(scenery, box, wood, new Vector3(5, 0, 0));
             off.Enabled = false;
             apart.Add(off);
-
-            var mover = new SceneObject("Mover");
-            mover.AddComponent<Mover>();                                                          // a script may move it
-            var arm = new SceneObject("Arm", mover.Transform).Transform;
-            apart.Add(Part(arm, box, wood, new Vector3(1, 0, 0)));
-            apart.Add(Part(arm, box, wood, new Vector3(2, 0, 0)));
-
             var body = new SceneObject("Body");
             body.AddComponent<Rigidbody>();
             body.AddComponent<BoxCollider>();
             apart.Add(Part(body.Transform, box, wood, Vector3.zero));
+            var swing = new SceneObject("Swing");
+            swing.AddComponent<HazardRide.Platform.Tween.TweenAnimation>();
+            apart.Add(Part(swing.Transform, box, wood, Vector3.one));
+            apart.Add(Part(swing.Transform, box, wood, Vector3.zero));
 
+            // Switched off at build time (a level's own track): merged apart from the rest, to show with it.
             var hidden = new SceneObject("Hidden");
             hidden.SetActive(false);
-            apart.Add(Part(hidden.Transform, box, wood, Vector3.zero));
-            apart.Add(Part(hidden.Transform, box, wood, Vector3.one));
+            hiddenParts.Add(Part(hidden.Transform, box, wood, Vector3.zero));
+            hiddenParts.Add(Part(new SceneObject("Deeper", hidden.Transform).Transform, box, wood, Vector3.one));
         });
 
         var batches = Merged(run.Engine.Scenes.ActiveScene);
-        Assert.Equal(2, batches.Count);
-        var woodBatch = Assert.Single(batches, b => b.Material == wood);
-        Assert.Equal(still.Take(3), Enumerable.Range(0, woodBatch.Count).Select(woodBatch.Renderer));
+        Assert.Equal(3, batches.Count);
+        var woodBatches = batches.Where(b => b.Material == wood).Select(Members).OrderByDescending(m => m.Length).ToArray();
+        Assert.Equal(2, woodBatches.Length);
+        Assert.Equal(shown, woodBatches[0]);
+        Assert.Equal(hiddenParts, woodBatches[1]);
         Assert.Equal(2, Assert.Single(batches, b => b.Material == stone).Count);
-        Assert.All(still, r => Assert.NotNull(r.StaticBatch));
         Assert.All(apart, r => Assert.Null(r.StaticBatch));
     }
+
+    private static MeshRenderer[] Members(StaticBatch b) => Enumerable.Range(0, b.Slots).Select(b.Renderer).OfType<MeshRenderer>().ToArray();
 
     [Fact]
     public void A_merged_mesh_is_its_renderers_in_world_space_with_their_front_faces_kept_outwards()
@@ -122,25 +131,27 @@ public class StaticBatchingTests
     }
 
     [Fact]
-    public void A_renderer_holds_its_batch_only_while_it_shows_what_went_in()
+    public void A_renderer_holds_its_batch_only_while_it_shows_what_went_in_and_one_that_moves_is_taken_out()
     {
         using var run = new HeadlessRunner();
         var material = new Material(Color.white);
-        MeshRenderer a = null!, b = null!;
-        run.Load("pair", () =>
+        MeshRenderer a = null!, b = null!, c = null!;
+        run.Load("three", () =>
         {
             var root = new SceneObject("Root").Transform;
             a = Part(root, Mesh.Box(1f), material, Vector3.zero);
             b = Part(root, Mesh.Box(1f), material, new Vector3(2, 0, 0));
+            c = Part(root, Mesh.Box(1f), material, new Vector3(4, 0, 0));
         });
-        var batch = Assert.Single(Merged(run.Engine.Scenes.ActiveScene));
+        var scene = run.Engine.Scenes.ActiveScene;
+        var batch = Assert.Single(Merged(scene));
         bool Holds(MeshRenderer r) => batch.StillHolds(r, r.Transform.LocalToWorldMatrix);
-        Assert.True(Holds(a) && Holds(b));
+        Assert.True(Holds(a) && Holds(b) && Holds(c));
 
-        a.Transform.Parent!.LocalPosition = new Vector3(0, 0, 0.01f);   // a parent moved: both moved
-        Assert.False(Holds(a) || Holds(b));
+        a.Transform.Parent!.LocalPosition = new Vector3(0, 0, 0.01f);   // a parent moved: all of them moved
+        Assert.False(Holds(a) || Holds(b) || Holds(c));
         a.Transform.Parent!.LocalPosition = Vector3.zero;
-        Assert.True(Holds(a) && Holds(b));
+        Assert.True(Holds(a) && Holds(b) && Holds(c));
 
         a.Material = new Material(Color.red);
         Assert.False(Holds(a));
@@ -148,13 +159,30 @@ public class StaticBatchingTests
         b.CastShadows = false;
         Assert.False(Holds(b));
         b.CastShadows = true;
-        b.Mesh!.SetData(b.Mesh.Vertices.ToArray(), b.Mesh.Triangles.ToArray());   // same shape, new data
-        Assert.False(Holds(b));
-        Assert.False(batch.StillHolds(b, a.Transform.LocalToWorldMatrix));     // at another's pose
+        var original = c.Mesh!;
+        c.Mesh = Mesh.Box(1f);
+        Assert.False(Holds(c));                                          // another mesh
+        c.Mesh = original;
+        Assert.True(Holds(c));
+        original.SetData(original.Vertices.ToArray(), original.Triangles.ToArray());
+        Assert.False(Holds(c));                                          // its mesh changed
+        Assert.False(batch.StillHolds(b, a.Transform.LocalToWorldMatrix)); // at another's pose
 
-        batch.Dissolve();
+        // One that moved is taken out: it draws by itself, the other two are merged again without it.
+        b.Transform.LocalPosition = new Vector3(2, 1, 0);
+        batch.Evict(b);
+        Assert.Null(b.StaticBatch);
+        Assert.Equal(2, batch.Count);
+        Merged(scene);
+        Assert.Equal(2 * Mesh.Box(1f).VertexCount, batch.Mesh!.VertexCount);
+        Assert.True(Holds(a));
+        Assert.False(Holds(b));
+
+        // With one left there is nothing to merge: the batch is given up, its last renderer draws alone.
+        batch.Evict(a);
         Assert.True(batch.Dissolved);
         Assert.Null(batch.Mesh);
+        Assert.Null(a.StaticBatch);
     }
 
     [Fact]
@@ -172,7 +200,7 @@ public class StaticBatchingTests
         var batches = Merged(run.Engine.Scenes.ActiveScene);
         Assert.True(batches.Count > 1);
         Assert.Equal(400, batches.Sum(b => b.Count));
-        Assert.Equal(balls.ToHashSet(), batches.SelectMany(b => Enumerable.Range(0, b.Count).Select(b.Renderer)).ToHashSet());
+        Assert.Equal(balls.ToHashSet(), batches.SelectMany(Members).ToHashSet());
         foreach (var b in batches)
         {
             Assert.InRange(b.Mesh!.VertexCount, 1, StaticBatching.MaxBatchVertices);
