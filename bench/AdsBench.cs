@@ -93,7 +93,7 @@ public class AdsBench
         var run = new HeadlessRunner(Data);
         Quiet(run.Engine);
         GameScenes.Register(run.Engine);
-        run.Engine.Scenes.LoadNow(LevelScene.Name);
+        run.Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(0));
         if (withAds) AdLayer.Add();
         Settle(run);
         return run;

@@ -103,7 +103,7 @@ public class BicycleBench
     [Benchmark]
     public void LoadTheLevel()
     {
-        level!.Engine.Scenes.LoadNow(LevelScene.Name);
+        level!.Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(9));
         while (ActivityManager.Instance.CurrentActivity is null) level.Step(1, Frame);
         level.Step(15, Frame);
     }

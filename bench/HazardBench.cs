@@ -1,44 +1,39 @@
 namespace HazardRide.Bench;
 
 using BenchmarkDotNet.Attributes;
-using HazardRide.Game.Content.Hazards;
-using HazardRide.Game.Content.Level;
 using HazardRide.Game.Content;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
 
 /// <summary>
-/// A headless frame of the game's level with every hazard in motion (blockers tweening up and
+/// A headless frame of the game's busiest level with every hazard in motion (blockers tweening up and
 /// down, hammers swinging, rollers rolling, lamps blinking), against the same level with the
 /// hazards taken out after loading: the same frame doing the same work but for the hazards.
-/// The bicycle waits at the start of the first activity.
+/// The bicycle waits at the start.
 /// </summary>
 [MemoryDiagnoser]
 public class HazardBench
 {
     private const float Frame = 1f / 60f;
+    /// <summary>The level with the most hazards.</summary>
+    private const int Busiest = 11;
 
     private HeadlessRunner withHazards = null!, withoutHazards = null!;
-
-    private static readonly HashSet<string> HazardNames =
-    [
-        HammerTemplate.Name, HurdleTemplate.Name, BlockerTemplate.Name,
-        LandMineTemplate.MineName, LandMineTemplate.BombName, NeedleRollerTemplate.Name,
-    ];
 
     private static HeadlessRunner Level(bool hazards)
     {
         var run = new HeadlessRunner();
         InputState.For(run.Engine).Backend = new ScriptedInput();
         GameScenes.Register(run.Engine);
-        run.Engine.Scenes.LoadNow(LevelScene.Name);
+        run.Engine.Prefs.SetInt("Activity", Busiest);
+        run.Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(Busiest));
         if (!run.StepUntil(() => ActivityManager.Instance.CurrentActivity is not null, 60))
             throw new InvalidOperationException("the level did not start");
         if (!hazards)
         {
-            var dressing = run.Engine.Scenes.FindObject("Level dressing")!.Transform;
-            var placed = dressing.Children.Where(c => HazardNames.Contains(c.SceneObject.Name)).ToArray();
+            var group = ActivityManager.Instance.CurrentActivity.Transform.Find("Hazards")!;
+            var placed = group.Children.ToArray();
             if (placed.Length == 0) throw new InvalidOperationException("the level has no hazards to take out");
             foreach (var h in placed) EngineObject.Destroy(h.SceneObject);
         }

@@ -36,7 +36,7 @@ public class RiderBench
         var keys = new ScriptedInput();
         InputState.For(level.Engine).Backend = keys;
         GameScenes.Register(level.Engine);
-        level.Engine.Scenes.LoadNow(LevelScene.Name);
+        level.Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(0));
         level.Step(30, Frame);
         var hub = GameManager.Instance;
         bike = hub.Player.Transform;

@@ -47,6 +47,7 @@ public static class CommandLine
 
         var record = new Option<string>("--record") { Description = "Record the ride and save it to FILE when the level ends or the program quits.", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "Play back the ride recorded in FILE instead of reading the controls.", HelpName = "FILE" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Watch the automated rider ride every level played, pressing the riding buttons itself; nothing is saved." };
         var renderAudio = new Option<string>("--render-audio")
         {
             Description = "Run headless and write the game's sound to FILE (WAV, 32-bit float stereo, 48 kHz) instead of playing it; needs --frames.",
@@ -76,7 +77,7 @@ public static class CommandLine
 
         var root = new RootCommand("BMX Hazard Ride: ride a BMX through obstacle levels.")
         {
-            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, renderAudio, device, frameLog,
+            scene, headless, frames, screenshot, fixedDt, data, seed, check, record, replay, autopilot, renderAudio, device, frameLog,
         };
         screenshot.Validators.Add(r =>
         {
@@ -99,6 +100,8 @@ public static class CommandLine
                 r.AddError("--render-audio runs headless: it cannot be combined with --screenshot.");
             if (Given(record) && Given(replay))
                 r.AddError("--record and --replay cannot be combined: a replayed ride is not recorded again.");
+            if (r.GetValue(autopilot) && Given(replay))
+                r.AddError("--autopilot and --replay cannot be combined: the ride is either played back or ridden by the automated rider.");
         });
         root.SetAction(r => r.GetValue(version) ? PrintVersion(output) : run(new DesktopOptions
         {
@@ -112,6 +115,7 @@ public static class CommandLine
             CheckScreenshot = r.GetValue(check),
             RecordFile = r.GetValue(record),
             ReplayFile = r.GetValue(replay),
+            Autopilot = r.GetValue(autopilot),
             RenderAudio = r.GetValue(renderAudio),
             Device = r.GetValue(device),
             FrameLog = r.GetValue(frameLog),

@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     public string? RecordFile { get; init; }
     /// <summary>Play back the ride recorded in this file.</summary>
     public string? ReplayFile { get; init; }
+    /// <summary>The automated rider rides every level played; nothing is saved.</summary>
+    public bool Autopilot { get; init; }
     /// <summary>Run headless and write the sound into this WAV file.</summary>
     public string? RenderAudio { get; init; }
     /// <summary>Write each frame's times into this CSV file.</summary>

@@ -7,13 +7,15 @@ using System.Text;
 /// The times of every frame of a run as CSV, one line a frame (<c>--frame-log FILE</c>): main-thread
 /// time of the engine frame, of its physics steps, of submitting the drawing and of presenting it,
 /// the whole frame without the wait for the next one, the time since the previous frame began, the
-/// bytes the program allocated during the frame and the draw counters. A line is written without
-/// allocating, so the log does not disturb what it measures.
+/// bytes the program allocated during the frame, the draw counters, the time since the program
+/// started, and a note on what happened in the frame (a scene came in, the ragdoll was built: where
+/// first-use pauses show). A line is written without allocating, so the log does not disturb what
+/// it measures.
 /// </summary>
 internal sealed class FrameLog : IDisposable
 {
     /// <summary>The first line of the file: the names of the columns.</summary>
-    public const string Header = "frame,engine_ms,physics_ms,physics_steps,draw_ms,present_ms,frame_ms,interval_ms,allocated_bytes,draw_calls,triangles";
+    public const string Header = "frame,engine_ms,physics_ms,physics_steps,draw_ms,present_ms,frame_ms,interval_ms,allocated_bytes,main_thread_bytes,draw_calls,shadow_calls,triangles,batches,since_start_ms,note";
 
     private readonly StreamWriter writer;
     private readonly char[] line = new char[256];
@@ -56,11 +58,28 @@ internal sealed class FrameLog : IDisposable
         Put(span, ref n, t.FrameMilliseconds);
         Put(span, ref n, t.IntervalMilliseconds);
         Put(span, ref n, t.AllocatedBytes);
+        Put(span, ref n, t.MainThreadBytes);
         Put(span, ref n, t.DrawCalls);
+        Put(span, ref n, t.ShadowDrawCalls);
         Put(span, ref n, t.Triangles);
-        span[n - 1] = '\n';   // the last separator ends the line
-        try { writer.Write(span[..n]); }
+        Put(span, ref n, t.BatchesDrawn);
+        Put(span, ref n, t.SinceStartMilliseconds);
+        try
+        {
+            writer.Write(span[..n]);
+            WriteNote(t.Note);
+            writer.Write('\n');
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failure = e.Message; }
+    }
+
+    // Quoted, as CSV has it, only when it holds a separator or a quote.
+    private void WriteNote(string note)
+    {
+        if (note.AsSpan().IndexOfAny(",\"\n") < 0) { writer.Write(note); return; }
+        writer.Write('"');
+        writer.Write(note.Replace("\"", "\"\""));
+        writer.Write('"');
     }
 
     private static void Put(Span<char> span, ref int n, long value)
@@ -92,4 +111,4 @@ internal sealed class FrameLog : IDisposable
 internal readonly record struct FrameTimes(
     long Frame, double EngineMilliseconds, double PhysicsMilliseconds, int PhysicsSteps,
     double DrawMilliseconds, double PresentMilliseconds, double FrameMilliseconds, double IntervalMilliseconds,
-    long AllocatedBytes, int DrawCalls, int Triangles);
+    long AllocatedBytes, long MainThreadBytes, int DrawCalls, int ShadowDrawCalls, int Triangles, int BatchesDrawn, double SinceStartMilliseconds, string Note);

@@ -65,13 +65,15 @@ public static class GameHost
             DataFolder = data,
             Seed = o.Seed ?? Random.Shared.Next(),
             LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
-            // Watching a replay must not change the player's progress.
-            ReadOnlyPreferences = o.ReplayFile is not null,
+            // Watching a replay or the automated rider must not change the player's progress.
+            ReadOnlyPreferences = o.ReplayFile is not null || o.Autopilot,
         });
         if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
+        HazardRide.Game.Content.Autopilot.AutoRider.Demo = o.Autopilot;
         HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
+        CodeWarmup.Start();
         (registerScenes ?? SceneList.Register)(engine);
         var replay = RideRecordingOptions.Replay;
         string? recordedScene = replay?.Scene;
@@ -114,6 +116,13 @@ public static class GameHost
         using var signals = new QuitSignals(engine);
         int exit;
         try { exit = headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
+        catch (Exception e) when (e is GameFilesMissingException or DllNotFoundException)
+        {
+            // An incomplete installation, not a fault of the game's: say which file, without a stack trace.
+            engine.Log.Error($"The game cannot run: {e.Message}");
+            error.WriteLine($"The game cannot run: {e.Message}. Its installation is incomplete: unpack or build it again.");
+            exit = InternalError;
+        }
         catch (Exception e)
         {
             // Whatever broke, the quit below still runs, so the player's progress is written.
@@ -169,7 +178,9 @@ public static class GameHost
     /// </summary>
     private sealed class FrameLoop(Engine engine, ManualClock? fixedClock, double fixedDt, int? frames, FrameLog? log, bool paced)
     {
-        private long frameStart, lastStart, drawStart, presentStart, allocatedAtStart, next = Stopwatch.GetTimestamp();
+        private long frameStart, lastStart, drawStart, presentStart, allocatedAtStart, mainAllocatedAtStart, next = Stopwatch.GetTimestamp();
+        private readonly long processStart = ProcessStartTimestamp();
+        private readonly FrameNotes? notes = log is null ? null : new FrameNotes();
 
         public int Frame { get; private set; }
         public bool Done => engine.QuitRequested || (frames is int n && Frame >= n);
@@ -191,6 +202,7 @@ public static class GameHost
             frameStart = Stopwatch.GetTimestamp();
             // All threads: the sound and the web requests run beside the main one.
             allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            mainAllocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             drawStart = presentStart = 0;
         }
 
@@ -198,7 +210,7 @@ public static class GameHost
         public void BeginPresenting() => presentStart = Stopwatch.GetTimestamp();
 
         /// <summary>Ends the frame: notes its times, logs them, then waits for the next frame's turn.</summary>
-        public void Finish(int drawCalls = 0, int triangles = 0)
+        public void Finish(SceneRenderer? renderer = null)
         {
             long end = Stopwatch.GetTimestamp();
             var stats = engine.Stats;
@@ -206,7 +218,9 @@ public static class GameHost
                 Frame + 1, stats.FrameMilliseconds, stats.PhysicsMilliseconds, stats.PhysicsSteps,
                 drawStart == 0 ? 0 : Ms(presentStart - drawStart), presentStart == 0 ? 0 : Ms(end - presentStart),
                 Ms(end - frameStart), lastStart == 0 ? 0 : Ms(frameStart - lastStart),
-                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, drawCalls, triangles);
+                GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, GC.GetAllocatedBytesForCurrentThread() - mainAllocatedAtStart,
+                renderer?.DrawCalls ?? 0, renderer?.ShadowDrawCalls ?? 0, renderer?.Triangles ?? 0, renderer?.BatchesDrawn ?? 0,
+                Ms(end - processStart), notes?.Next(engine) ?? "");
             lastStart = frameStart;
             log?.Add(Last);
             Frame++;
@@ -214,6 +228,16 @@ public static class GameHost
         }
 
         private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+        // When the process started, on the stopwatch's scale, so the log also shows what the
+        // runtime and the window took before the first frame. The system keeps the start to about
+        // 10 ms on Linux.
+        private static long ProcessStartTimestamp()
+        {
+            using var self = Process.GetCurrentProcess();
+            double secondsAgo = Math.Max(0, (DateTime.Now - self.StartTime).TotalSeconds);
+            return Stopwatch.GetTimestamp() - (long)(secondsAgo * Stopwatch.Frequency);
+        }
 
         // A fixed frame time without a window is virtual: it runs as fast as it can. Everything
         // else keeps to the frame rate the game asks for.
@@ -291,7 +315,7 @@ public static class GameHost
             activity.Enter("presenting the frame");
             loop.BeginPresenting();
             Raylib_cs.Raylib.EndDrawing();
-            loop.Finish(renderer.DrawCalls, renderer.Triangles);
+            loop.Finish(renderer);
         }
         return exit;
     }

@@ -17,13 +17,13 @@ public class CommandLineTests
     public void Every_option_reaches_the_program()
     {
         var (exit, o, _, err) = Parse("--scene", "Level 3", "--frames", "180", "--screenshot", "out/shot.png",
-            "--fixed-dt", "0.0166667", "--data", "/tmp/hr", "--seed", "-7", "--replay", "ride.json");
+            "--fixed-dt", "0.0166667", "--data", "/tmp/hr", "--seed", "-7", "--replay", "ride.json", "--frame-log", "frames.csv");
         Assert.Equal(0, exit);
         Assert.Equal("", err);
         Assert.Equal(new DesktopOptions
         {
             Scene = "Level 3", Frames = 180, Screenshot = "out/shot.png", FixedDeltaTime = 0.0166667,
-            DataFolder = "/tmp/hr", Seed = -7, ReplayFile = "ride.json",
+            DataFolder = "/tmp/hr", Seed = -7, ReplayFile = "ride.json", FrameLog = "frames.csv",
         }, o);
     }
 
@@ -73,6 +73,7 @@ public class CommandLineTests
     [InlineData("--screenshot shot.bmp", "should end in .png")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--record a.json --replay b.json", "cannot be combined")]
+    [InlineData("--autopilot --replay b.json", "--autopilot and --replay cannot be combined")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--frames", "--frames")]
     [InlineData("--scene", "--scene")]

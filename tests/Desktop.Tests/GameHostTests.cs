@@ -4,6 +4,7 @@ using System.Diagnostics;
 using HazardRide.Desktop;
 using HazardRide.Game.Bicycle;
 using HazardRide.Game.Content.Bicycle;
+using HazardRide.Game.Content;
 using HazardRide.Game.Content.Level;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
@@ -126,6 +127,27 @@ public class GameHostTests
     }
 
     [Fact]
+    public void The_automated_rider_rides_the_first_level_to_its_end_and_the_players_progress_stays_as_it_was()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var before = new Preferences(data, new Logger());
+            before.SetInt("Coin", 7);
+            Assert.True(before.Save());
+            byte[] stored = File.ReadAllBytes(Path.Combine(data, Preferences.FileName));
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60 * 40, FixedDeltaTime = 1 / 60.0, DataFolder = data, Autopilot = true, Scene = GameScenes.SceneOfLevel(0) });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            Assert.Contains("Activity0Complete", File.ReadAllText(Path.Combine(data, GameHost.LogFileName)));
+            Assert.Equal(stored, File.ReadAllBytes(Path.Combine(data, Preferences.FileName)));
+            Assert.False(Directory.Exists(Path.Combine(data, "ghosts")));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void A_recorded_ride_is_saved_at_quit_and_replays_while_a_corrupt_one_is_refused()
     {
         string data = Path.Combine(Path.GetTempPath(), "hr-host-" + Guid.NewGuid().ToString("N"));
@@ -133,13 +155,13 @@ public class GameHostTests
         Directory.CreateDirectory(data);
         try
         {
-            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride, Scene = LevelScene.Name });
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60, FixedDeltaTime = 1 / 60.0, DataFolder = data, RecordFile = ride, Scene = GameScenes.SceneOfLevel(0) });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
             Assert.True(File.Exists(ride));
             Assert.True(File.Exists(Path.Combine(data, GameHost.LogFileName)));
 
-            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride, Scene = LevelScene.Name });
+            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride, Scene = GameScenes.SceneOfLevel(0) });
             Assert.Equal(0, exit);
             Assert.Equal("", err);
 
@@ -303,7 +325,7 @@ public class GameHostTests
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--scene", LevelScene.Name, "--data", data, "--record", ride, "--seed", "1" })
+            foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--scene", GameScenes.SceneOfLevel(0), "--data", data, "--record", ride, "--seed", "1" })
                 start.ArgumentList.Add(a);
             using var game = Process.Start(start)!;
             var stdout = game.StandardOutput.ReadToEndAsync();
@@ -325,6 +347,53 @@ public class GameHostTests
                 line => Assert.StartsWith("[Error] Failed to get ", line, StringComparison.Ordinal));
             Assert.True(File.Exists(ride), await stdout);
             Assert.True(RideRecordingFile.Load(ride).Samples.Count > 30);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>Throws the rider of a (switched-off) bicycle status off at frame 10, as a crash would, and changes scene at frame 20.</summary>
+    private sealed class CrashAtTen : Component
+    {
+        public BicycleStatus status = null!;
+        private int frames;
+        protected override void OnFrame()
+        {
+            frames++;
+            if (frames == 10) status.instantiatedRagdoll = new SceneObject("ragdoll");
+            if (frames == 20) Engine.Current.Scenes.LoadNow("After");
+        }
+    }
+
+    [Fact]
+    public void The_frame_log_notes_the_frames_a_scene_came_in_and_the_ragdoll_was_built_and_the_time_since_start()
+    {
+        string data = NewFolder();
+        try
+        {
+            string log = Path.Combine(data, "frames.csv");
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 30, FixedDeltaTime = 1 / 60.0, DataFolder = data, Scene = "Crash", FrameLog = log },
+                e =>
+                {
+                    e.Scenes.Register("Crash", () =>
+                    {
+                        var status = new SceneObject("bicycle").AddComponent<BicycleStatus>();
+                        status.Enabled = false;
+                        new SceneObject("crash").AddComponent<CrashAtTen>().status = status;
+                    });
+                    e.Scenes.Register("After", () => new SceneObject("empty"));
+                });
+            Assert.True(exit == 0, err);
+            var columns = FrameLog.Header.Split(',');
+            var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToArray();
+            string Cell(string[] row, string name) => row[Array.IndexOf(columns, name)];
+            var notes = rows.Select((r, i) => (Frame: i + 1, Note: Cell(r, "note"))).Where(n => n.Note != "").ToArray();
+            // The ragdoll is made in frame 10's step, the next scene loaded in frame 20's.
+            Assert.Equal([(1, "scene Crash"), (10, "ragdoll"), (20, "scene After")], notes);
+            double[] since = rows.Select(r => double.Parse(Cell(r, "since_start_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            double[] frameMs = rows.Select(r => double.Parse(Cell(r, "frame_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.True(since[0] > 0);
+            for (int i = 1; i < since.Length; i++)
+                Assert.True(since[i] >= since[i - 1] + frameMs[i] - 0.01, $"frame {i + 1} ends {since[i]} ms in, before the one before it ({since[i - 1]}) plus its own {frameMs[i]} ms");
         }
         finally { Directory.Delete(data, true); }
     }

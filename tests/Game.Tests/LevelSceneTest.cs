@@ -17,7 +17,7 @@ public abstract class LevelSceneTest : GameTest
         InputState.For(Engine).Backend = keys;
         GameScenes.Register(Engine);
         if (activity != 0) Prefs.SetInt("Activity", activity);
-        Engine.Scenes.LoadNow(LevelScene.Name);
+        Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(activity));
         Assert.True(Run.StepUntil(() => ActivityManager.Instance.CurrentActivity is not null, 10));
     }
 }

@@ -31,12 +31,9 @@ public static class GlFrame
     public static (int A, int B, int C) Triangle(int a, int b, int c) => (a, c, b);
 
     /// <summary>A transform's own scale, rotation and offset from its parent, in the engine's frame.</summary>
-    public static Matrix4x4 Local(EVector3 position, EQuaternion rotation, EVector3 scale) =>
-        Matrix4x4.CreateScale(scale.x, scale.y, scale.z)
-        * Matrix4x4.CreateFromQuaternion(new System.Numerics.Quaternion(rotation.x, rotation.y, rotation.z, rotation.w))
-        * Matrix4x4.CreateTranslation(position.x, position.y, position.z);
+    public static Matrix4x4 Local(EVector3 position, EQuaternion rotation, EVector3 scale) => Transform.Matrix(position, rotation, scale);
 
-    public static Matrix4x4 Local(Transform t) => Local(t.LocalPosition, t.LocalRotation, t.LocalScale);
+    public static Matrix4x4 Local(Transform t) => t.LocalMatrix;
 
     /// <summary>An engine local-to-world matrix made to deliver GL world points.</summary>
     public static Matrix4x4 ToGlWorld(in Matrix4x4 engineWorld) => engineWorld * Mirror;

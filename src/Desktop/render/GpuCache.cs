@@ -51,6 +51,9 @@ internal abstract class GpuCache<TSource, TGpu> : IDisposable where TSource : cl
         return e.Gpu;
     }
 
+    /// <summary>Whether a resource has an uploaded copy at this version.</summary>
+    protected bool IsUploaded(TSource source, int version) => entries.TryGetValue(source, out var e) && e.Version == version;
+
     /// <summary>Call once per drawn frame: releases what went unused.</summary>
     public void EndFrame()
     {

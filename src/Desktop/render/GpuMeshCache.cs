@@ -14,6 +14,9 @@ internal sealed unsafe class GpuMeshCache : GpuCache<EMesh, Mesh>
         return true;
     }
 
+    /// <summary>Whether the mesh is on the GPU as it stands now (drawing it uploads nothing).</summary>
+    public bool IsCurrent(EMesh mesh) => IsUploaded(mesh, mesh.Version);
+
     protected override int VersionOf(EMesh source) => source.Version;
     protected override void Release(Mesh gpu) => Raylib.UnloadMesh(gpu);
 

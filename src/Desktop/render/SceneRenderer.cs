@@ -2,6 +2,7 @@ namespace HazardRide.Desktop.Render;
 
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Graphics;
@@ -9,6 +10,7 @@ using HazardRide.Platform.Mathematics;
 using EColor = HazardRide.Platform.Mathematics.Color;
 using EVector3 = HazardRide.Platform.Mathematics.Vector3;
 using EMaterial = HazardRide.Platform.Graphics.Material;
+using EMesh = HazardRide.Platform.Graphics.Mesh;
 using NVector3 = System.Numerics.Vector3;
 using RMaterial = Raylib_cs.Material;
 using Transform = HazardRide.Platform.Core.Transform;
@@ -23,26 +25,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct Item
     {
-        public MeshRenderer Renderer;
+        public EMesh Mesh;
+        public EMaterial Material;
+        public bool CastShadows;
         public Matrix4x4 Model;   // local engine vertex -> GL world
         public NVector3 Centre;   // GL world
         public float Radius;
         public float Distance;
     }
 
-    private readonly Shader lit, depth, sky;
-    private RMaterial litMaterial, depthMaterial;
+    /// <summary>What the renderer knows of a static batch this frame.</summary>
+    private sealed class BatchState
+    {
+        public long SeenFrame = -1, DrawnFrame = -1;
+        public int Seen;
+    }
+
+    /// <summary>Copies of one mesh and material in view that are drawn in one instanced call from this many on.</summary>
+    public const int MinInstances = 2;
+
+    /// <summary>Vertices of merged scenery uploaded per frame at most; batches waiting their turn draw as their parts meanwhile, so a scene's first frame is not one long upload.</summary>
+    public const int BatchUploadBudget = 1 << 17;
+
+    private readonly Shader lit, litInstanced, depth, depthInstanced, sky;
+    private RMaterial litMaterial, litInstancedMaterial, depthMaterial, depthInstancedMaterial;
     private readonly Raylib_cs.Texture2D whiteTexture;
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new(TextureWrap.Repeat);
     private readonly ParticleRenderer particles = new();
     private ShadowMap? shadowMap;
     private int shadowMapSize;
-    private readonly LitUniforms u;
+    private readonly LitUniforms u, ui;
     private readonly int skyInvViewProj, skyViewport, skyTop, skyHorizon, skyBottom, skySunDirection, skySunColor;
 
     private readonly List<Item> items = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> batched = new();
+    private readonly Dictionary<StaticBatch, BatchState> batchStates = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StaticBatch> staleBatches = new();
+    private long frame;
+    private readonly List<int> opaque = new();
     private readonly List<int> transparent = new();
+    private Matrix4x4[] instances = new Matrix4x4[64];
+    private readonly Comparison<int> byMaterialAndMesh, byMesh;
     private readonly List<(Camera Camera, Transform Transform)> cameras = new();
     private Light? sun;
     private Transform? sunTransform;
@@ -74,18 +98,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
     {
         lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        litInstanced = Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
         depth = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.DepthFragment);
+        depthInstanced = Raylib.LoadShaderFromMemory(ShaderSources.PositionInstancedVertex, ShaderSources.DepthFragment);
         sky = Raylib.LoadShaderFromMemory(ShaderSources.PositionVertex, ShaderSources.SkyFragment);
-        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(depth) || !Raylib.IsShaderValid(sky))
+        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(litInstanced) || !Raylib.IsShaderValid(depth)
+            || !Raylib.IsShaderValid(depthInstanced) || !Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("the GL driver did not compile the renderer's shaders (GLSL 3.30 is needed)");
         u = new LitUniforms(lit);
+        ui = new LitUniforms(litInstanced);
         lit.Locs[(int)ShaderLocationIndex.MapOcclusion] = u.ShadowMap;
+        litInstanced.Locs[(int)ShaderLocationIndex.MapOcclusion] = ui.ShadowMap;
+        // Raylib feeds the per-instance matrices to the attribute at the model-matrix slot.
+        litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(litInstanced, "instanceTransform");
+        depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
 
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
         whiteTexture = litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        litInstancedMaterial = Raylib.LoadMaterialDefault();
+        litInstancedMaterial.Shader = litInstanced;
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
+        depthInstancedMaterial = Raylib.LoadMaterialDefault();
+        depthInstancedMaterial.Shader = depthInstanced;
+
+        // Runs of one mesh and material lie together, so they can go out as instanced calls.
+        byMaterialAndMesh = (a, b) =>
+        {
+            int c = RuntimeHelpers.GetHashCode(items[a].Material).CompareTo(RuntimeHelpers.GetHashCode(items[b].Material));
+            return c != 0 ? c : RuntimeHelpers.GetHashCode(items[a].Mesh).CompareTo(RuntimeHelpers.GetHashCode(items[b].Mesh));
+        };
+        byMesh = (a, b) => RuntimeHelpers.GetHashCode(items[a].Mesh).CompareTo(RuntimeHelpers.GetHashCode(items[b].Mesh));
 
         skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
         skyViewport = Raylib.GetShaderLocation(sky, "viewportRect");
@@ -130,10 +174,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Side of the square area around the view that gets sun shadows, in metres.</summary>
     public float ShadowDistance { get; set; } = 60f;
 
-    /// <summary>Counters of the last frame, for the overlay and the benchmarks.</summary>
+    /// <summary>Counters of the last frame, for the overlay and the benchmarks: GL draw calls of every pass, the shadow passes' share of them, triangles drawn, objects left out of a view.</summary>
     public int DrawCalls { get; private set; }
+    public int ShadowDrawCalls { get; private set; }
     public int Triangles { get; private set; }
     public int Culled { get; private set; }
+    /// <summary>Merged batches of still scenery drawn last frame, and the renderers they stood in for.</summary>
+    public int BatchesDrawn { get; private set; }
+    public int BatchedRenderers { get; private set; }
     public int Particles => particles.Drawn;
     public double SubmitMilliseconds { get; private set; }
 
@@ -141,7 +189,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, int framebufferWidth, int framebufferHeight)
     {
         long t0 = Stopwatch.GetTimestamp();
-        DrawCalls = Triangles = Culled = 0;
+        DrawCalls = ShadowDrawCalls = Triangles = Culled = BatchesDrawn = BatchedRenderers = 0;
         Collect(engine);
         var settings = RenderSettings.Of(engine);
         Rlgl.DrawRenderBatchActive();
@@ -163,15 +211,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Collect(Engine engine)
     {
         items.Clear();
+        batched.Clear();
         cameras.Clear();
         sun = null;
         sunTransform = null;
+        frame++;
         var scenes = engine.Scenes;
         for (int s = 0; s < scenes.LoadedSceneCount; s++)
         {
             var roots = scenes.LoadedScene(s).Roots;
             for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, Matrix4x4.Identity);
         }
+        ResolveBatches(scenes);
         // Stable by depth: equal depths keep scene order.
         for (int i = 1; i < cameras.Count; i++)
         {
@@ -193,7 +244,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (components[i])
             {
                 case MeshRenderer r when r.Enabled && !r.IsDestroyed && r.Mesh is not null && r.Material is not null:
-                    AddItem(r, world);
+                    // Merged scenery is settled once the whole scene has been seen.
+                    if (r.StaticBatch is { Dissolved: false }) batched.Add((r, world));
+                    else AddItem(r.Mesh, r.Material, r.CastShadows, world);
                     break;
                 case Camera c when c.Enabled && !c.IsDestroyed:
                     cameras.Add((c, t));
@@ -208,9 +261,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Walk(children[i], world);
     }
 
-    private void AddItem(MeshRenderer r, in Matrix4x4 engineWorld)
+    /// <summary>
+    /// A batch of merged scenery is drawn in place of its renderers when every one of them was seen
+    /// this frame still as it was merged and its mesh is on the GPU (or may be uploaded within this
+    /// frame's budget); otherwise the renderers that were seen draw on their own. A renderer that
+    /// moved or changed gives its batch up for good.
+    /// </summary>
+    private void ResolveBatches(SceneManager scenes)
     {
-        var mesh = r.Mesh!;
+        for (int i = 0; i < batched.Count; i++)
+        {
+            var (r, world) = batched[i];
+            var batch = r.StaticBatch!;
+            if (batch.Dissolved) continue;
+            if (!batch.StillHolds(r, world)) { batch.Dissolve(); continue; }
+            var state = StateOf(batch);
+            if (state.SeenFrame != frame) { state.SeenFrame = frame; state.Seen = 0; }
+            state.Seen++;
+        }
+        int budget = BatchUploadBudget;
+        for (int s = 0; s < scenes.LoadedSceneCount; s++)
+        {
+            var list = scenes.LoadedScene(s).StaticBatches;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var batch = list[i];
+                if (batch.Mesh is not { } mesh || !batchStates.TryGetValue(batch, out var state)) continue;
+                if (state.SeenFrame != frame || state.Seen != batch.Count) continue;
+                if (!meshes.IsCurrent(mesh))
+                {
+                    if (budget <= 0) continue;
+                    budget -= mesh.VertexCount;
+                }
+                state.DrawnFrame = frame;
+                BatchesDrawn++;
+                BatchedRenderers += batch.Count;
+                AddItem(mesh, batch.Material, batch.CastShadows, Matrix4x4.Identity);
+            }
+        }
+        for (int i = 0; i < batched.Count; i++)
+        {
+            var (r, world) = batched[i];
+            var batch = r.StaticBatch!;
+            if (batch.Dissolved || !batchStates.TryGetValue(batch, out var state) || state.DrawnFrame != frame)
+                AddItem(r.Mesh!, r.Material!, r.CastShadows, world);
+        }
+        if (frame % 600 == 0) ForgetUnseenBatches();
+    }
+
+    private BatchState StateOf(StaticBatch batch)
+    {
+        if (!batchStates.TryGetValue(batch, out var state)) batchStates[batch] = state = new BatchState();
+        return state;
+    }
+
+    // Batches of unloaded scenes (or long out of sight) are let go; one seen again starts afresh.
+    private void ForgetUnseenBatches()
+    {
+        foreach (var (batch, state) in batchStates)
+            if (frame - state.SeenFrame > 600) staleBatches.Add(batch);
+        foreach (var batch in staleBatches) batchStates.Remove(batch);
+        staleBatches.Clear();
+    }
+
+    private void AddItem(EMesh mesh, EMaterial material, bool castShadows, in Matrix4x4 engineWorld)
+    {
         var lo = mesh.BoundsMin; var hi = mesh.BoundsMax;
         var localCentre = new NVector3((lo.x + hi.x) * 0.5f, (lo.y + hi.y) * 0.5f, (lo.z + hi.z) * 0.5f);
         float localRadius = new NVector3(hi.x - lo.x, hi.y - lo.y, hi.z - lo.z).Length() * 0.5f;
@@ -220,7 +335,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = GlFrame.ToGlWorld(engineWorld);
         items.Add(new Item
         {
-            Renderer = r,
+            Mesh = mesh,
+            Material = material,
+            CastShadows = castShadows,
             Model = model,
             Centre = NVector3.Transform(localCentre, model),
             Radius = localRadius * scale,
@@ -273,20 +390,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         var frustum = Frustum.From(viewProjection);
+        opaque.Clear();
         transparent.Clear();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (!frustum.Intersects(item.Centre, item.Radius)) { Culled++; continue; }
-            if (item.Renderer.Material!.Color.a < 0.999f)
+            if (item.Material.Color.a < 0.999f)
             {
                 item.Distance = NVector3.DistanceSquared(item.Centre, viewPosition);
                 items[i] = item;
                 transparent.Add(i);
                 continue;
             }
-            DrawLit(item);
+            opaque.Add(i);
         }
+        DrawRuns(opaque, shadowPass: false);
         Rlgl.DrawRenderBatchActive();
         // The sky goes in after the solid meshes and fills only the pixels they left empty, so
         // software GL shades each pixel once instead of twice.
@@ -334,14 +453,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(GlFrame.ForRaylib(projection));
         Rlgl.SetMatrixModelView(GlFrame.ForRaylib(view));
         Rlgl.EnableDepthTest();
-        foreach (var item in items)
+        opaque.Clear();
+        for (int i = 0; i < items.Count; i++)
         {
-            if (!item.Renderer.CastShadows || item.Renderer.Material!.Color.a < 0.5f) continue;
-            if (!frustum.Intersects(item.Centre, item.Radius)) continue;
-            if (!meshes.TryGet(item.Renderer.Mesh!, out var gpu)) continue;
-            Raylib.DrawMesh(gpu, depthMaterial, GlFrame.ForRaylib(item.Model));
-            DrawCalls++;
+            var item = items[i];
+            if (!item.CastShadows || item.Material.Color.a < 0.5f) continue;
+            if (frustum.Intersects(item.Centre, item.Radius)) opaque.Add(i);
         }
+        int before = DrawCalls;
+        DrawRuns(opaque, shadowPass: true);
+        ShadowDrawCalls += DrawCalls - before;
         Rlgl.DisableDepthTest();
         map.End();
         Rlgl.SetMatrixProjection(saveProjection);
@@ -392,6 +513,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(RenderSettings s, bool shadows, in Matrix4x4 lightViewProjection)
     {
+        SetFrameUniforms(lit, u, ref litMaterial, s, shadows, lightViewProjection);
+        SetFrameUniforms(litInstanced, ui, ref litInstancedMaterial, s, shadows, lightViewProjection);
+    }
+
+    private void SetFrameUniforms(Shader lit, LitUniforms u, ref RMaterial litMaterial, RenderSettings s, bool shadows, in Matrix4x4 lightViewProjection)
+    {
         Raylib.SetShaderValue(lit, u.SunDirection, SunDirection(), ShaderUniformDataType.Vec3);
         var sunColor = sun is not null ? Linear(sun.Color) * MathF.Max(0f, sun.Intensity) : NVector3.Zero;
         Raylib.SetShaderValue(lit, u.SunColor, sunColor, ShaderUniformDataType.Vec3);
@@ -413,21 +540,72 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
     }
 
+    /// <summary>
+    /// Draws the listed items, sorted so copies of one mesh (and, lit, one material) lie together:
+    /// each run of <see cref="MinInstances"/> or more goes out as one instanced call, the rest one by one.
+    /// </summary>
+    private void DrawRuns(List<int> list, bool shadowPass)
+    {
+        list.Sort(shadowPass ? byMesh : byMaterialAndMesh);
+        int start = 0;
+        while (start < list.Count)
+        {
+            var first = items[list[start]];
+            int end = start + 1;
+            while (end < list.Count && ReferenceEquals(items[list[end]].Mesh, first.Mesh) && (shadowPass || ReferenceEquals(items[list[end]].Material, first.Material))) end++;
+            int count = end - start;
+            if (count >= MinInstances) DrawInstanced(list, start, count, shadowPass);
+            else if (shadowPass) DrawDepth(first);
+            else DrawLit(first);
+            start = end;
+        }
+    }
+
+    private void DrawDepth(in Item item)
+    {
+        if (!meshes.TryGet(item.Mesh, out var gpu)) return;
+        Raylib.DrawMesh(gpu, depthMaterial, GlFrame.ForRaylib(item.Model));
+        DrawCalls++;
+    }
+
     private void DrawLit(in Item item)
     {
-        var r = item.Renderer;
-        if (!meshes.TryGet(r.Mesh!, out var gpu)) return;
-        EMaterial m = r.Material!;
-        int litFlag = m.Lit ? 1 : 0, faceted = m.Faceted ? 1 : 0;
-        if (litFlag != u.LastLit) { Raylib.SetShaderValue(lit, u.Lit, litFlag, ShaderUniformDataType.Int); u.LastLit = litFlag; }
-        if (faceted != u.LastFaceted) { Raylib.SetShaderValue(lit, u.Faceted, faceted, ShaderUniformDataType.Int); u.LastFaceted = faceted; }
-        var emission = Rgb(m.Emission);
-        if (emission != u.LastEmission) { Raylib.SetShaderValue(lit, u.Emission, emission, ShaderUniformDataType.Vec3); u.LastEmission = emission; }
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is not null ? textures.Get(m.Texture) : whiteTexture;
+        if (!meshes.TryGet(item.Mesh, out var gpu)) return;
+        UseMaterial(lit, u, ref litMaterial, item.Material);
         Raylib.DrawMesh(gpu, litMaterial, GlFrame.ForRaylib(item.Model));
         DrawCalls++;
-        Triangles += r.Mesh!.TriangleCount;
+        Triangles += item.Mesh.TriangleCount;
+    }
+
+    private void DrawInstanced(List<int> list, int start, int count, bool shadowPass)
+    {
+        var first = items[list[start]];
+        if (!meshes.TryGet(first.Mesh, out var gpu)) return;
+        if (instances.Length < count) instances = new Matrix4x4[Math.Max(count, instances.Length * 2)];
+        for (int i = 0; i < count; i++) instances[i] = GlFrame.ForRaylib(items[list[start + i]].Model);
+        if (!shadowPass) UseMaterial(litInstanced, ui, ref litInstancedMaterial, first.Material);
+        var material = shadowPass ? depthInstancedMaterial : litInstancedMaterial;
+        fixed (Matrix4x4* transforms = instances)
+            Raylib.DrawMeshInstanced(gpu, material, transforms, count);
+        // Raylib leaves the per-instance attributes switched on in the mesh's vertex array, pointing
+        // at the buffer it has just deleted; a later plain draw of the mesh would then be refused.
+        int slot = material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)slot + i);
+        Rlgl.DisableVertexArray();
+        DrawCalls++;
+        if (!shadowPass) Triangles += first.Mesh.TriangleCount * count;
+    }
+
+    private void UseMaterial(Shader shader, LitUniforms uniforms, ref RMaterial target, EMaterial m)
+    {
+        int litFlag = m.Lit ? 1 : 0, faceted = m.Faceted ? 1 : 0;
+        if (litFlag != uniforms.LastLit) { Raylib.SetShaderValue(shader, uniforms.Lit, litFlag, ShaderUniformDataType.Int); uniforms.LastLit = litFlag; }
+        if (faceted != uniforms.LastFaceted) { Raylib.SetShaderValue(shader, uniforms.Faceted, faceted, ShaderUniformDataType.Int); uniforms.LastFaceted = faceted; }
+        var emission = Rgb(m.Emission);
+        if (emission != uniforms.LastEmission) { Raylib.SetShaderValue(shader, uniforms.Emission, emission, ShaderUniformDataType.Vec3); uniforms.LastEmission = emission; }
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is not null ? textures.Get(m.Texture) : whiteTexture;
     }
 
     private static NVector3 Rgb(EColor c) => new(c.r, c.g, c.b);
@@ -445,9 +623,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowMap?.Dispose();
         // The materials share the shaders and Raylib's default texture: unload the shaders once, free the map arrays.
         Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(litInstanced);
         Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(depthInstanced);
         Raylib.UnloadShader(sky);
         Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(litInstancedMaterial.Maps);
         Raylib.MemFree(depthMaterial.Maps);
+        Raylib.MemFree(depthInstancedMaterial.Maps);
     }
 }

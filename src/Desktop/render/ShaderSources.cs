@@ -30,6 +30,45 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// <see cref="LitVertex"/> for many copies of one mesh in one call: each copy's model matrix
+    /// comes as a per-instance attribute, and <c>mvp</c> holds the view and projection alone.
+    /// </summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightViewProj;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightPos;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            fragLightPos = lightViewProj * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The shadow pass's positions for many copies of one mesh in one call.</summary>
+    public const string PositionInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     // Colours are display (sRGB) values: lighting happens in linear space and the result goes back,
     // so an unlit colour comes out exactly as given.
     public const string LitFragment = """

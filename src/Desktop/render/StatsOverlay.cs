@@ -41,7 +41,7 @@ internal sealed unsafe class StatsOverlay
         Line(0, Utf8.TryWrite(Buffer(0), c, $"{1000.0 / smoothedFrameMs:F0} FPS   frame {smoothedFrameMs:F1} ms   work {last.FrameMilliseconds:F2} ms", out int n0), n0);
         Line(1, Utf8.TryWrite(Buffer(1), c, $"engine {s.FrameMilliseconds:F2} ms   physics {s.PhysicsMilliseconds:F2} ms ({s.PhysicsSteps} steps)", out int n1), n1);
         Line(2, Utf8.TryWrite(Buffer(2), c, $"draw {last.DrawMilliseconds:F2} ms   present {last.PresentMilliseconds:F2} ms", out int n2), n2);
-        Line(3, Utf8.TryWrite(Buffer(3), c, $"{renderer.DrawCalls} calls   {renderer.Triangles} tris   {renderer.Culled} culled   {renderer.Particles} particles", out int n3), n3);
+        Line(3, Utf8.TryWrite(Buffer(3), c, $"{renderer.DrawCalls} calls ({renderer.ShadowDrawCalls} shadow)   {renderer.Triangles} tris   {renderer.BatchesDrawn} merged   {renderer.Culled} culled   {renderer.Particles} particles", out int n3), n3);
         Line(4, Utf8.TryWrite(Buffer(4), c, $"allocated {last.AllocatedBytes} B last frame (engine {s.AllocatedBytes} B)", out int n4), n4);
 
         float scale = MathF.Max(1f, engine.Device.Dpi / 96f);

@@ -133,7 +133,7 @@ internal sealed class UiRenderer : IDisposable
             EColor c = piece.Run < runs.Count ? runs[piece.Run].Color : item.Color;
             // Whole pixels keep the glyphs sharp.
             var at = new Vector2(MathF.Round(origin.X + piece.X), MathF.Round(origin.Y + (layout.LineHeight - size) * 0.5f));
-            Raylib.DrawTextEx(font, piece.Text, at, size, 0f, SceneRenderer.ToRaylib(c));
+            TextLayout.Draw(font, layout.TextOf(piece), at, size, SceneRenderer.ToRaylib(c));
         }
     }
 

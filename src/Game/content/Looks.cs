@@ -1,13 +1,16 @@
 namespace HazardRide.Game.Content;
 
+using HazardRide.Game.Content.Environment;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Physics;
 
 /// <summary>
-/// The low-poly look of the content: a few shared meshes (unit sized, scaled per object) and the
-/// palette of flat-shaded materials. One set per scene build, shared by all its objects.
+/// The low-poly look of the content: a few shared meshes (unit sized, scaled per object), the
+/// materials every environment shares (paint, hazard stripes, people) and the ones an
+/// environment's palette colours (ground, track, ramps, fences, barriers). One set per scene
+/// build, shared by all its objects.
 /// </summary>
 internal sealed class Looks
 {
@@ -18,24 +21,18 @@ internal sealed class Looks
     public readonly Mesh Ring = Mesh.Torus(0.5f, 0.09f, 18, 6);
     public readonly Mesh Pill = Mesh.Capsule(0.5f, 2f, 8, 3);
 
-    public readonly Material Grass = Solid(0.47f, 0.70f, 0.33f, "Grass");
-    public readonly Material Dirt = Solid(0.80f, 0.63f, 0.42f, "Dirt");
-    public readonly Material Wood = Solid(0.78f, 0.50f, 0.27f, "Wood");
-    public readonly Material DarkWood = Solid(0.50f, 0.31f, 0.18f, "Dark wood");
-    public readonly Material Bark = Solid(0.45f, 0.30f, 0.20f, "Bark");
-    public readonly Material[] Leaves = [Solid(0.24f, 0.55f, 0.26f, "Leaves"), Solid(0.30f, 0.62f, 0.25f, "Light leaves"), Solid(0.18f, 0.46f, 0.30f, "Dark leaves")];
-    public readonly Material Stone = Solid(0.62f, 0.62f, 0.60f, "Stone");
-    public readonly Material Sand = Solid(0.86f, 0.78f, 0.58f, "Sand");
+    public readonly Material Ground, Track, Ramp, RampFrame, FencePost, FenceRail, BarrierA, BarrierB;
     public readonly Material Water = new(new Color(0.22f, 0.55f, 0.85f, 0.78f), "Water");
     public readonly Material Net = new(new Color(0.92f, 0.94f, 0.96f, 0.28f), "Catch net");
+    public readonly Material Sand = Solid(0.86f, 0.78f, 0.58f, "Sand");
     public readonly Material White = Solid(0.95f, 0.94f, 0.90f, "White paint");
     public readonly Material Red = Solid(0.88f, 0.22f, 0.18f, "Red paint");
     public readonly Material HazardYellow = Solid(1.00f, 0.78f, 0.10f, "Hazard yellow");
     public readonly Material HazardBlack = Solid(0.12f, 0.12f, 0.13f, "Hazard black");
     public readonly Material Blue = Solid(0.20f, 0.48f, 0.88f, "Checkpoint blue");
-    public readonly Material Rubber = Solid(0.10f, 0.10f, 0.11f, "Tyre");
     public readonly Material Chrome = Solid(0.78f, 0.80f, 0.84f, "Chrome");
-    public readonly Material Jersey = Solid(0.93f, 0.33f, 0.24f, "Jersey");
+    public readonly Material Wood = Solid(0.78f, 0.50f, 0.27f, "Wood");
+    public readonly Material DarkWood = Solid(0.50f, 0.31f, 0.18f, "Dark wood");
     public readonly Material Skin = Solid(0.96f, 0.78f, 0.62f, "Skin");
     public readonly Material Denim = Solid(0.22f, 0.32f, 0.55f, "Denim");
     public readonly Material Cloud = Material.Unlit(new Color(1f, 1f, 1f, 0.92f), "Cloud");
@@ -45,7 +42,24 @@ internal sealed class Looks
         Solid(0.60f, 0.40f, 0.80f, "Shirt violet"), Solid(0.30f, 0.75f, 0.50f, "Shirt green"),
     ];
 
-    private static Material Solid(float r, float g, float b, string name) => new(new Color(r, g, b), name);
+    public Looks(Palette palette)
+    {
+        Palette = palette;
+        Ground = Solid(palette.Ground, "Ground");
+        Track = Solid(palette.Track, "Track");
+        Ramp = Solid(palette.Ramp, "Ramp");
+        RampFrame = Solid(palette.RampFrame, "Ramp frame");
+        FencePost = Solid(palette.FencePost, "Fence post");
+        FenceRail = Solid(palette.FenceRail, "Fence rail");
+        BarrierA = Solid(palette.BarrierA, "Barrier");
+        BarrierB = Solid(palette.BarrierB, "Barrier stripe");
+    }
+
+    public Palette Palette { get; }
+
+    public static Material Solid(float r, float g, float b, string name) => new(new Color(r, g, b), name);
+
+    public static Material Solid(Color c, string name) => new(c, name);
 
     /// <summary>A drawn part under <paramref name="parent"/>, placed and sized in the parent's frame.</summary>
     public MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size, Quaternion? rotation = null, bool shadows = true) =>
@@ -73,5 +87,15 @@ internal sealed class Looks
         for (int i = 0; i < count; i++)
             Part(parent, "Stripe", Cube, i % 2 == 0 ? HazardYellow : HazardBlack,
                 centre + new Vector3(-width / 2f + step * (i + 0.5f), 0f, 0f), new Vector3(step, stripe.y, stripe.z), shadows: false);
+    }
+
+    /// <summary>A solid box (a collider, nothing drawn) under <paramref name="parent"/>, placed in its frame.</summary>
+    public static SceneObject Solid(Transform parent, string name, Vector3 position, Vector3 size, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalRotation = rotation ?? Quaternion.identity;
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
     }
 }

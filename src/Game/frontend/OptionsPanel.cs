@@ -5,8 +5,8 @@ using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Ui;
 
 /// <summary>
-/// The display part of the settings panel: fullscreen, shadow quality and the on-screen riding
-/// buttons, each a button whose caption shows the current choice and whose press changes it.
+/// The display part of the settings panel: fullscreen, shadow quality, the on-screen riding
+/// buttons and the best ride's ghost, each a button whose caption shows the current choice and whose press changes it.
 /// Every change is stored at once (<see cref="PlayerOptions"/>).
 /// </summary>
 public class OptionsPanel : Behaviour
@@ -14,6 +14,8 @@ public class OptionsPanel : Behaviour
     public Text FullscreenCaption = null!;
     public Text ShadowsCaption = null!;
     public Text TouchButtonsCaption = null!;
+    /// <summary>The ghost button's caption; may be empty.</summary>
+    public Text? GhostCaption;
 
     protected override void OnEnabled() => Refresh();
 
@@ -39,10 +41,17 @@ public class OptionsPanel : Behaviour
         Refresh();
     }
 
+    public void ToggleGhost()
+    {
+        PlayerOptions.Ghost = !PlayerOptions.Ghost;
+        Refresh();
+    }
+
     private void Refresh()
     {
         FullscreenCaption.Value = PlayerOptions.Fullscreen ? "ON" : "OFF";
         ShadowsCaption.Value = PlayerOptions.Shadows.ToString().ToUpperInvariant();
         TouchButtonsCaption.Value = PlayerOptions.TouchButtons ? "SHOWN" : "HIDDEN";
+        if (GhostCaption) GhostCaption!.Value = PlayerOptions.Ghost ? "ON" : "OFF";
     }
 }

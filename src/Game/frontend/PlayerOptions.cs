@@ -5,7 +5,7 @@ using HazardRide.Platform.Graphics;
 
 /// <summary>
 /// The player's choices from the options screen, kept in the preferences across runs: fullscreen,
-/// shadow quality and whether the on-screen riding buttons show. The display choices live in the
+/// shadow quality, whether the on-screen riding buttons show and whether the ghost rides. The display choices live in the
 /// engine's <see cref="DisplayOptions"/>, which the desktop applies each frame (its fullscreen key
 /// flips the same value for the run); changing one here also stores it.
 /// </summary>
@@ -16,6 +16,8 @@ public static class PlayerOptions
     public const string ShadowsKey = "ShadowQuality";
     /// <summary>1 hides the on-screen riding buttons (the keys and the pad still ride).</summary>
     public const string HideTouchButtonsKey = "HideTouchButtons";
+    /// <summary>1 leaves out the ghost of a level's best ride.</summary>
+    public const string GhostOffKey = "GhostOff";
 
     /// <summary>Puts the stored display choices into an engine's display options; a stored value the game does not know keeps the default and says so.</summary>
     public static void Apply(Engine engine)
@@ -53,5 +55,12 @@ public static class PlayerOptions
     {
         get => Prefs.GetInt(HideTouchButtonsKey) == 0;
         set => Prefs.SetInt(HideTouchButtonsKey, value ? 0 : 1);
+    }
+
+    /// <summary>Whether a level shows the ghost of its best ride (on unless turned off).</summary>
+    public static bool Ghost
+    {
+        get => Prefs.GetInt(GhostOffKey) == 0;
+        set => Prefs.SetInt(GhostOffKey, value ? 0 : 1);
     }
 }

@@ -21,11 +21,16 @@ public class DelayTriggerEvent : Behaviour
 
     private IEnumerator<object?> CountDown(float time)
     {
-        float value = time;
+        float value = time, shown = float.NaN;
         while (true)
         {
             TimerText!.SceneObject.SetActive(true);
-            TimerText.Value = value.ToString("F0", CultureInfo.InvariantCulture);
+            // Formatted only when the whole second shown changes ("F0" rounds half to even, as MathF.Round does), so the countdown's frames allocate nothing.
+            if (MathF.Round(value) != shown)
+            {
+                shown = MathF.Round(value);
+                TimerText.Value = value.ToString("F0", CultureInfo.InvariantCulture);
+            }
             // The 0 is drawn for one frame before the label goes away.
             yield return null;
             if (Maths.Approximately(value, 0f)) break;

@@ -24,6 +24,28 @@ public static class LevelRecords
     /// <summary>How often the level was started (never below 0).</summary>
     public static int Attempts(int level) => Math.Max(0, Prefs.GetInt(AttemptsKey(level)));
 
+    /// <summary>Counts one more start of a level (stopping at the largest count the store holds).</summary>
+    public static void CountAttempt(int level)
+    {
+        int attempts = Attempts(level);
+        if (attempts < int.MaxValue) Prefs.SetInt(AttemptsKey(level), attempts + 1);
+    }
+
+    /// <summary>
+    /// Keeps a finished ride's time when the level has no best yet or the ride beats it; true
+    /// when it was kept. Times are kept to the millisecond; one that is not a positive, finite
+    /// number is no ride and is refused.
+    /// </summary>
+    public static bool RecordFinish(int level, float seconds)
+    {
+        if (!(seconds > 0f) || !float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a ride takes a positive, finite time");
+        double ms = Math.Round(seconds * 1000.0);
+        int kept = ms >= int.MaxValue ? int.MaxValue : Math.Max(1, (int)ms);
+        if (BestTime(level) is not null && kept >= Prefs.GetInt(BestTimeKey(level))) return false;
+        Prefs.SetInt(BestTimeKey(level), kept);
+        return true;
+    }
+
     /// <summary>Longest time shown as it is; anything longer shows as this (so a label never outgrows its place).</summary>
     public const float LongestShown = 99 * 60 + 59.99f;
 

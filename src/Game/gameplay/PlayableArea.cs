@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Gameplay;
 
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Physics;
 
 /// <summary>
@@ -15,13 +16,16 @@ public class PlayableArea : Behaviour
     public float Grace = 2f;
     private float outside;
 
+    /// <summary>Whether a point lies in the area; a level with another shape than a box says so here.</summary>
+    public virtual bool Inside(Vector3 p) => Area.Contains(p);
+
     protected override void OnFrame()
     {
         var hub = GameManager.Existing;
         var hud = UIManager.Instance;
         var registry = ActivityManager.Instance;
         if (!hub || !hub!.Player || !hud || hud.HasResult || !registry || registry.CurrentActivity is null) { outside = 0f; return; }
-        if (Area.Contains(hub.Player.Transform.Position)) { outside = 0f; return; }
+        if (Inside(hub.Player.Transform.Position)) { outside = 0f; return; }
         outside += Time.DeltaTime;
         if (outside < Grace) return;
         Log.Info($"Rider left the playable area at {hub.Player.Transform.Position}");

@@ -37,6 +37,7 @@ public class Timerr : Behaviour
         UI_m.timer_panl.SetActive(true);
         timeText = UI_m.Timer_text;
         timeRemaining = TotalTime;
+        if (state) PrepareTexts(TotalTime);
         timeText.SceneObject.SetActive(state);
         timeText.Transform.Parent!.SceneObject.SetActive(state);
         timerIsRunning = state;
@@ -69,12 +70,32 @@ public class Timerr : Behaviour
     }
 
     /// <summary>The display runs one second ahead, so it reads 00:01 during the last second.</summary>
-    private static string Format(float t)
+    internal static string Format(float t)
     {
         float u = t + 1f;
         float minutes = MathF.Floor(u / 60f);
         float seconds = MathF.Floor(u % 60f);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        // The texts of a countdown are made when it starts: a running clock then allocates nothing.
+        if (minutes >= 0f && seconds >= 0f && minutes * 60f + seconds < texts.Length) return texts[(int)(minutes * 60f + seconds)];
+        return Text(minutes, seconds);
+    }
+
+    private static string Text(float minutes, float seconds) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+
+    // "mm:ss" for every whole second shown so far, shared by all timers.
+    private static string[] texts = [];
+
+    /// <summary>Makes the texts a countdown of this length shows (once; longer countdowns add to them).</summary>
+    private static void PrepareTexts(float totalTime)
+    {
+        if (!(totalTime >= 0f)) return;
+        int needed = (int)MathF.Min(MathF.Ceiling(totalTime) + 2f, 24f * 3600f);
+        if (needed <= texts.Length) return;
+        var grown = new string[needed];
+        texts.CopyTo(grown, 0);
+        for (int i = texts.Length; i < needed; i++) grown[i] = Text(i / 60, i % 60);
+        texts = grown;
     }
 
     private void DisplayTime(float t) => timeText.Value = Format(t);

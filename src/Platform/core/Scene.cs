@@ -12,6 +12,9 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>The still scenery merged when the scene was built (see <see cref="Graphics.StaticBatching"/>).</summary>
+    public IReadOnlyList<Graphics.StaticBatch> StaticBatches { get; internal set; } = Array.Empty<Graphics.StaticBatch>();
+
     internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); o.Scene = this; }
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
     internal int IndexOfRoot(SceneObject o) => roots.IndexOf(o);

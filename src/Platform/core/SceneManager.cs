@@ -112,6 +112,8 @@ public sealed class SceneManager
             building = previous;
             engine.Lifecycle.EndBatch();
         }
+        // After the creation steps, which may still switch parts of the scene on.
+        scene.StaticBatches = Graphics.StaticBatching.Build(scene);
         op.Finish();
     }
 

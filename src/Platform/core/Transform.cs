@@ -43,6 +43,18 @@ public sealed class Transform : Component
 
     public Vector3 EulerAngles { get => Rotation.eulerAngles; set => Rotation = Quaternion.Euler(value); }
 
+    /// <summary>Scale, then rotation, then offset, as one matrix in System.Numerics' row-vector form (<c>v * M</c>).</summary>
+    public static System.Numerics.Matrix4x4 Matrix(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        System.Numerics.Matrix4x4.CreateScale(scale.x, scale.y, scale.z)
+        * System.Numerics.Matrix4x4.CreateFromQuaternion(new System.Numerics.Quaternion(rotation.x, rotation.y, rotation.z, rotation.w))
+        * System.Numerics.Matrix4x4.CreateTranslation(position.x, position.y, position.z);
+
+    /// <summary>This transform's own pose relative to its parent as a matrix (see <see cref="Matrix"/>).</summary>
+    public System.Numerics.Matrix4x4 LocalMatrix => Matrix(localPosition, localRotation, localScale);
+
+    /// <summary>Local points to world points through the whole parent chain: <c>LocalMatrix * parent's LocalToWorldMatrix</c>.</summary>
+    public System.Numerics.Matrix4x4 LocalToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+
     /// <summary>World scale, assuming no skew (componentwise product along the chain).</summary>
     public Vector3 LossyScale => parent is null ? localScale : Vector3.Scale(parent.LossyScale, localScale);
 
@@ -135,18 +147,25 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant by name or by a path of names separated by '/', inactive ones included.</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment without splitting the path: game code looks bones up every frame.
         Transform? t = this;
-        foreach (string part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            t = t.FindChild(part);
-            if (t is null) return null;
+            int slash = rest.IndexOf('/');
+            t = t.FindChild(slash < 0 ? rest : rest[..slash]);
+            if (t is null || slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
-    private Transform? FindChild(string name)
+    private Transform? FindChild(ReadOnlySpan<char> name)
     {
-        foreach (var c in children) if (c.SceneObject.Name == name && !c.IsDestroyed) return c;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (name.SequenceEqual(c.SceneObject.Name) && !c.IsDestroyed) return c;
+        }
         return null;
     }
 

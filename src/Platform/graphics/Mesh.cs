@@ -34,6 +34,9 @@ public sealed class Mesh
     /// <summary>Vertex indices, three per triangle.</summary>
     public ReadOnlySpan<int> Triangles => triangles;
 
+    /// <summary>The arrays as they stand: <see cref="SetData"/> replaces them and never writes into them, so a snapshot stays whole on another thread.</summary>
+    internal (Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, Color[]? Colors, int[] Triangles) Arrays => (vertices, normals, uv, colors, triangles);
+
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;
 

@@ -15,6 +15,17 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Whether the mesh throws a shadow from the sun.</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>The batch of still scenery this renderer was merged into when its scene was built, or null.</summary>
+    public StaticBatch? StaticBatch { get; private set; }
+
+    /// <summary>This renderer's place in <see cref="StaticBatch"/>.</summary>
+    public int BatchSlot { get; private set; } = -1;
+
+    internal void Batch(StaticBatch batch, int slot) { StaticBatch = batch; BatchSlot = slot; }
+
+    // A copy is not part of the original's batch.
+    protected internal override void OnCloned() { StaticBatch = null; BatchSlot = -1; }
+
     /// <summary>Sets mesh and material in one call (scene builders).</summary>
     public MeshRenderer Set(Mesh mesh, Material material)
     {

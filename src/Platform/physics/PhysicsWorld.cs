@@ -183,6 +183,10 @@ public sealed class PhysicsWorld : IDisposable
             c.body = c.ownBody;
             statics.Add(c);
             BuildStatic(c);
+            // A new body starts awake, and Jitter keeps an awake body's shapes up to date in the
+            // broadphase every step until it has rested for a second: for a terrain of thousands of
+            // triangles that is several milliseconds a step for nothing, right after a level loads.
+            c.ownBody.SetActivationState(false);
         }
         if (c.IsTrigger) triggers.Add(c);
     }

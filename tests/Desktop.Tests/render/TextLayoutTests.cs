@@ -7,7 +7,7 @@ using HazardRide.Platform.Ui;
 public class TextLayoutTests
 {
     // Every character ten units wide: widths are easy to reason about.
-    private static float Mono(string s) => s.Length * 10f;
+    private static float Mono(ReadOnlySpan<char> s) => s.Length * 10f;
 
     private static string[] Lines(string text, float width, bool wrap = true) =>
         TextLayout.BreakLines(text, Mono, width, wrap).Select(l => text[l.Start..l.End]).ToArray();
@@ -39,7 +39,20 @@ public class TextLayoutTests
         Assert.Equal(new[] { 60f, 20f }, layout.LineWidths);
         Assert.Equal(
             new[] { ("Coins:", 0f, 0, 0), ("25", 0f, 1, 1) },
-            layout.Pieces.Select(p => (p.Text, p.X, p.Line, p.Run)));
+            layout.Pieces.Select(p => (layout.TextOf(p).ToString(), p.X, p.Line, p.Run)));
         Assert.Equal(48f, layout.Height, 3);
+    }
+
+    [Fact]
+    public void Rebuilding_for_a_changed_text_allocates_nothing_once_the_layout_has_its_size()
+    {
+        var layout = new TextLayout();
+        TextLayout.Measurer measure = Mono;
+        var runs = new[] { new TextRun(0, 13, Color.white) };
+        layout.Build("TIME 01:00 go", runs, measure, 20f, 60f, wordWrap: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 59; s >= 0; s--) layout.Build(s % 2 == 0 ? "TIME 00:58 go" : "TIME 00:59 go", runs, measure, 20f, 60f, wordWrap: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "TIME", "00:58", "go" }, layout.Pieces.Select(p => layout.TextOf(p).ToString()));
     }
 }

@@ -126,10 +126,19 @@ public sealed class ControllerStepTests : BikeTest
         Assert.Equal((staticFriction, dynamicFriction), (grip.rPhysicMaterial.StaticFriction, grip.rPhysicMaterial.DynamicFriction));
     }
 
-    [Fact]
-    public void A_wheel_with_no_ground_under_it_keeps_its_sideways_slide_whatever_the_friction()
+    [Theory]
+    [InlineData(false)]     // nothing under it at all
+    [InlineData(true)]      // ground a metre and more below it
+    public void A_wheel_with_no_ground_under_it_keeps_its_sideways_slide_whatever_the_friction(bool groundFarBelow)
     {
-        LoadInSpace();
+        if (groundFarBelow)
+        {
+            LoadTrack(start: new Vector3(0f, 1f, 0f));
+            Controller.wayPointSystem.recordingState = ReadsNothing;
+            PhysicsWorld.Of(Engine).Gravity = Vector3.zero;
+            Run.Step(1, 0.001f);
+        }
+        else LoadInSpace();
         Controller.wheelFrictionSettings.fFriction = Controller.wheelFrictionSettings.rFriction = new Vector2(2f, 2f);
         var probe = Probe();
         foreach (var wheel in new[] { Controller.fWheelRb, Controller.rWheelRb }) wheel.Velocity = new Vector3(2f, 0f, 0f);
@@ -138,22 +147,63 @@ public sealed class ControllerStepTests : BikeTest
     }
 
     [Theory]
-    // speed → sway with the pedals at 0° (sin(−90°) = −1), the least pick-up 0.1 and a sway size of 2:
-    // −0.2 × clamp(limit 12 / speed, 1, 1.5)
-    [InlineData(0f, -0.3f)]     // standing still the ratio is infinite: 1.5
-    [InlineData(4f, -0.3f)]     // 3, limited to 1.5
-    [InlineData(10f, -0.24f)]   // 1.2
-    [InlineData(12f, -0.2f)]    // at the limit: 1
-    public void The_sway_grows_by_up_to_half_as_the_bicycle_slows_below_its_speed_limit(float speed, float sway)
+    // With the pedals at 0° (sin(−90°) = −1), the least pick-up 0.1, a sway size of 2, full
+    // pedalling input and full lean input, at each speed:
+    //  sway        −0.2 × clamp(limit 12 / speed, 1, 1.5)
+    //  its steer   sway × 0.2 (the steer share) × the same clamp
+    //  lean        −22° (the lean curve at 1) × min(0.1 × speed, 1)
+    [InlineData(0f, -0.3f, -0.09f, 0f)]         // standing still the ratio is infinite: 1.5
+    [InlineData(4f, -0.3f, -0.09f, -8.8f)]      // 3, limited to 1.5
+    [InlineData(10f, -0.24f, -0.0576f, -22f)]   // 1.2; the lean is full from 10 m/s on
+    [InlineData(12f, -0.2f, -0.04f, -22f)]      // at the limit: 1
+    public void The_sway_and_its_steering_grow_by_up_to_half_as_the_bicycle_slows_and_the_lean_grows_with_speed(float speed, float sway, float steer, float lean)
     {
         LoadInSpace();
         Controller.oscillationAmount = 2f;
         Controller.sprint = true;           // the limit stays at the top speed, 12
         Controller.crankSpeed = 0f;
+        Controller.customAccelerationAxis = 1f;   // pedalling (no raw input: nothing pushes)
+        Controller.customLeanAxis = 1f;
         SetForwardSpeed(speed);
         Run.Step(1, Step);
         Assert.Equal(sway, Controller.cycleOscillation, 4);
+        Assert.Equal(steer, Controller.oscillationSteerEffect, 4);
+        Assert.Equal(lean, Controller.turnLeanAmount, 3);
     }
+
+    [Theory]
+    // heading → the front wheel pivot's world tilt: the steering axis' 10° resolved into world x
+    // and z by the heading, −10 × (sin, cos) of it
+    [InlineData(0f, 0f, 350f)]
+    [InlineData(90f, 350f, 0f)]
+    public void Steering_turns_the_bars_fork_and_front_wheel_and_the_crank_carries_the_pedals_half_a_turn_apart(float heading, float tiltX, float tiltZ)
+    {
+        LoadInSpace();
+        Bike.Transform.Rotation = Quaternion.Euler(0f, heading, 0f);
+        Controller.oscillationAmount = 0f;  // no sway rolling the frame (and what hangs from it) after the visuals are set
+        Controller.customSteerAxis = 1f;    // full right at a standstill: the steering curve gives 45°
+        Controller.crankSpeed = 51f;        // not pedalled, it drops 6° in the step, to 45°
+        Run.Step(1, Step);
+        var g = Controller.cycleGeometry;
+
+        Assert.Equal(45f, g.handles.Transform.LocalEulerAngles.y, 2);
+        // The fork turns with the bars and tilts by the steering axis' 10°.
+        Assert.Equal(new Vector3(0f, 45f, 350f), Round(g.lowerFork.Transform.LocalEulerAngles));
+        Assert.Equal(new Vector3(tiltX, 45f, tiltZ), Round(g.fWheelVisual.Transform.EulerAngles));
+        // At 45° the right pedal is 0.17 m × (cos 45°, sin 45°) = 0.120 m up and ahead of its
+        // circle's centre, the left one as far down and behind.
+        var pedals = Controller.pedalAdjustments;
+        Assert.Equal(45f, Controller.crankSpeed, 3);
+        Assert.True((g.rPedal.Transform.LocalPosition - (pedals.rPedalOffset + new Vector3(0f, 0.1202f, 0.1202f))).magnitude < 1e-3f);
+        Assert.True((g.lPedal.Transform.LocalPosition - (pedals.lPedalOffset + new Vector3(0f, -0.1202f, -0.1202f))).magnitude < 1e-3f);
+        // The chain ring turns with the crank, the sprocket with the rear wheel.
+        Assert.True(Quaternion.Angle(g.crank.Transform.Rotation, g.fGear!.Transform.Rotation) < 0.01f);
+        Assert.True(Quaternion.Angle(Controller.rPhysicsWheel.Transform.Rotation, g.rGear!.Transform.Rotation) < 0.01f);
+    }
+
+    // Euler angles to a tenth of a degree, with a hair below 360° read as 0°.
+    private static Vector3 Round(Vector3 e) => new(Tenth(e.x), Tenth(e.y), Tenth(e.z));
+    private static float Tenth(float angle) => MathF.Round(Maths.WrapAngle360(angle + 0.01f) - 0.01f, 1);
 
     [Theory]
     [InlineData(50f, 44f)]      // above the resting angle: 6° a step
@@ -206,6 +256,18 @@ public sealed class ControllerStepTests : BikeTest
     {
         if (direction == 0f) Assert.True(MathF.Abs(rate) < 0.5f, $"spinning at {rate} rad/s about an axis no input acts on");
         else Assert.True(direction * rate > 1f, $"spinning at {rate} rad/s instead of {direction} × more than 1");
+    }
+
+    [Fact]
+    public void A_bicycle_placed_tilted_starts_upright_with_its_heading()
+    {
+        InputState.For(Engine).Backend = Keys;
+        Run.Load("tilted", () =>
+        {
+            BikeTestTrack.Ground();
+            Bike = BicycleTemplate.Build(new Vector3(0f, 0.5f, 0f), Quaternion.Euler(20f, 90f, 30f));
+        });
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0f, 90f, 0f), Bike.Transform.Rotation) < 0.01f);
     }
 
     /// <summary>Looks at the frame right after the controller's physics step, before the world moves it.</summary>
@@ -322,8 +384,9 @@ public sealed class ControllerStepTests : BikeTest
         Keys.Hold(KeyCode.Space);
         Seconds(1f);
         float charge = Controller.bunnyHopAmount;
-        // Held, the charge settles near 1 − 8 × 1/60 = 0.867.
+        // Held, the charge settles near 1 − 8 × 1/60 = 0.867; the pedals wait level for the jump.
         Assert.Equal(0.867f, charge, 2);
+        Assert.Equal((100f, false), (Controller.restingCrank, Controller.isAirborne));
         float vy = Controller.rb.Velocity.y;
         Keys.Release(KeyCode.Space);
         Run.Step(1, Frame);

@@ -86,6 +86,22 @@ public sealed class InputStepTests : BikeTest
         Assert.Equal(0.9167f, Controller.customSteerAxis, 4);
     }
 
+    [Theory]
+    [InlineData("Forward")]
+    [InlineData("Left")]
+    public void A_button_without_its_partner_leaves_that_pair_of_axes_to_the_keys(string lone)
+    {
+        LoadTrack(() => new SceneObject(lone).AddComponent<MobileButtonHandler>().direction = 1);
+        Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.D); Keys.Hold(KeyCode.LeftShift);
+        Run.Step(6, U);
+        // Six frames of 1/60 s: the pedals at sensitivity 1, the steering at 5.
+        Assert.Equal(0.1f, Controller.customAccelerationAxis, 4);
+        Assert.Equal(0.5f, Controller.customSteerAxis, 4);
+        Assert.Equal(1f, Controller.rawCustomAccelerationAxis);
+        // and the rest of the input step, after the button pairs, still runs.
+        Assert.True(Controller.sprint);
+    }
+
     [Fact]
     public void Without_a_hop_button_space_gives_1_while_held_minus_1_on_release_then_0()
     {
@@ -161,6 +177,8 @@ public sealed class InputStepTests : BikeTest
     public void Recording_samples_frames_0_3_6_of_the_run_with_positions_kept_to_two_decimals()
     {
         LoadTrack(start: new Vector3(0.125f, 0f, 0f));
+        // Samples a scene brought along are dropped when a recording starts.
+        Controller.wayPointSystem = Recording(5);
         Controller.wayPointSystem.recordingState = RecordingState.Record;
         Controller.wayPointSystem.frameIncrement = 3;
         Keys.Hold(KeyCode.W); Keys.Hold(KeyCode.A);
@@ -215,6 +233,7 @@ public sealed class InputStepTests : BikeTest
         // Sensitivity 1 and 5 over one frame of 1/60 s.
         Assert.Equal(0.0167f, Controller.customAccelerationAxis, 4);
         Assert.Equal(0.0833f, Controller.customSteerAxis, 4);
+        Assert.Equal(0.0167f, Controller.customLeanAxis, 4);
         // The frame is drawn from 0 towards the recorded z of 1 by 1 × 1/60 of the way.
         Assert.Equal(0.0167f, Position.z, 3);
     }

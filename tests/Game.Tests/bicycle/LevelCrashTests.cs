@@ -23,15 +23,17 @@ public sealed class LevelCrashTests(ITestOutputHelper output) : GameTest
     {
         InputState.For(Engine).Backend = keys;
         GameScenes.Register(Engine);
-        Engine.Scenes.LoadNow(LevelScene.Name);
+        Prefs.SetInt("Activity", 1);
+        Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(1));
         Assert.True(Run.StepUntil(() => ActivityManager.Instance.CurrentActivity is not null, 10));
         var hub = GameManager.Instance;
         var bike = hub.Player.Transform;
         var status = hub.Player.GetComponent<BicycleStatus>()!;
         var ui = UIManager.Instance;
-        // Across the ramp of the first hump: the bicycle meets it nose up, frame first.
-        const float wallZ = 40f;
-        BikeTestTrack.Block("Wall", new Vector3(0f, 1.5f, wallZ), new Vector3(2f * Course.HalfWidth, 3f, 0.5f));
+        // Across the ramp of the second level's first hump: the bicycle meets it nose up, frame first.
+        var track = Levels.All[1].Track;
+        float wallS = Levels.All[1].Jumps[0].S + 5f;
+        BikeTestTrack.Block("Wall", track.At(wallS).Beside(0f, 1.5f), new Vector3(2f * Track.HalfWidth, 3f, 0.5f), rotation: track.At(wallS).Rotation);
 
         keys.Hold(KeyCode.UpArrow);
         keys.Hold(KeyCode.LeftShift);
@@ -42,7 +44,7 @@ public sealed class LevelCrashTests(ITestOutputHelper output) : GameTest
             return status.dislodged;
         }, 60 * 20), $"no crash; the bicycle is at {bike.Position}");
         Assert.True(fastest > 8f, $"the crash should come at speed, the bicycle reached {fastest:F1} m/s");
-        Assert.True(bike.Position.z < wallZ, "the bicycle hit the wall");
+        Assert.True(track.Locate(bike.Position).S < wallS, "the bicycle went through the wall");
 
         float born = Time.GameTime;          // the frame that made the copy ends; its first frame starts
         int voices = AudioMixer.Of(Engine).ActiveVoiceCount;

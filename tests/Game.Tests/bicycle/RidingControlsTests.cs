@@ -31,7 +31,7 @@ public sealed class RidingControlsTests : BikeTest
     {
         InputState.For(Engine).Backend = Keys;
         GameScenes.Register(Engine);
-        Engine.Scenes.LoadNow(LevelScene.Name);
+        Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(0));
         Assert.True(Run.StepUntil(() => ActivityManager.Instance.CurrentActivity is not null, 10));
         Bike = GameManager.Instance.Player;
         Controller = Bike.GetComponent<BicycleController>()!;

@@ -149,7 +149,7 @@ public sealed class StatusTests : BikeTest
     }
 
     [Fact]
-    public void Getting_back_on_stands_the_bicycle_up_and_frees_it()
+    public void Getting_back_on_stands_the_bicycle_up_over_a_fifth_of_a_second_and_frees_it()
     {
         LoadTrack();
         Seconds(1f);
@@ -157,7 +157,10 @@ public sealed class StatusTests : BikeTest
         Seconds(2.5f);
         Assert.Equal(RigidbodyConstraints.FreezeAll, Controller.rb.Constraints);
         Status.onBike = true;
-        Seconds(0.5f);
+        Seconds(0.1f);
+        Assert.False(Controller.Enabled);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, Controller.rb.Constraints);
+        Seconds(0.4f);
         Assert.True(Controller.Enabled);
         Assert.Equal(RigidbodyConstraints.None, Controller.rb.Constraints);
         Assert.True(MathF.Abs(Maths.DeltaAngle(0f, Bike.Transform.EulerAngles.z)) < 1f);

@@ -2,6 +2,7 @@ namespace HazardRide.Game.Tests.Frontend;
 
 using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Frontend;
+using HazardRide.Game.Content;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
@@ -31,9 +32,9 @@ public class FlowScenarioTests : FrontendTest
         Tap(KeyCode.Return);                                             // level 1, the only open one
         Assert.Equal(0, Prefs.GetInt("Activity"));
         Wait(Scene_changed.LoadDelay + 0.1f);
-        Assert.Equal(LevelScene.Name, Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.SceneOfLevel(0), Scenes.ActiveSceneName);
         Assert.True(Run.StepUntil(() => ActivityManager.Instance?.CurrentActivity is not null, 30));
-        Assert.Contains(Engine.Scenes.LoadedScenes(), s => s.Name == EnvironmentScene.Name);
+        Assert.Contains(Engine.Scenes.LoadedScenes(), s => s.Name == Worlds.Valley.EnvironmentScene);
         Wait(1f);
         Assert.Same(music.m_audios[0], music.background_audio.Clip);       // the level track, same player
 

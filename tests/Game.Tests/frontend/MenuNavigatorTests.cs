@@ -83,7 +83,7 @@ public class MenuNavigatorTests : FrontendTest
             Tap(i < 4 ? KeyCode.DownArrow : KeyCode.UpArrow);
             Assert.True(Navigator.Current!.Transform.IsChildOf(panel), $"{Selected} is outside the panel");
         }
-        for (int i = 0; i < 4; i++) Tap(KeyCode.DownArrow);
+        for (int i = 0; i < 5; i++) Tap(KeyCode.DownArrow);    // past the five rows of choices
         Assert.Equal("Done", Selected);                                  // straight below the right-hand column
         Tap(KeyCode.LeftArrow);
         Assert.Equal("Show controls", Selected);

@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Tests.Frontend;
 
 using HazardRide.Game.Content.Frontend;
+using HazardRide.Game.Content;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Frontend;
 using HazardRide.Platform.Core;
@@ -28,6 +29,10 @@ public class OptionsTests : FrontendTest
         Assert.Equal(("ON", "HIGH", "HIDDEN"), (Caption("Fullscreen"), Caption("Shadows"), Caption("Touch buttons")));
         Assert.Equal((1, (int)ShadowQuality.High, 1),
             (Prefs.GetInt(PlayerOptions.FullscreenKey), Prefs.GetInt(PlayerOptions.ShadowsKey), Prefs.GetInt(PlayerOptions.HideTouchButtonsKey)));
+
+        Assert.Equal("ON", Caption("Ghost"));               // the best ride's ghost rides unless turned off
+        Click("Ghost");
+        Assert.Equal(("OFF", false, 1), (Caption("Ghost"), PlayerOptions.Ghost, Prefs.GetInt(PlayerOptions.GhostOffKey)));
 
         Click("Shadows");                                   // after high comes off, then round again
         Assert.Equal(ShadowQuality.Off, display.Shadows);
@@ -69,7 +74,7 @@ public class OptionsTests : FrontendTest
     public void Hidden_touch_buttons_are_neither_drawn_nor_touched_but_the_keys_still_press_them(bool shown)
     {
         PlayerOptions.TouchButtons = shown;
-        Open(LevelScene.Name);
+        Open(GameScenes.SceneOfLevel(0));
         Run.Step(5);
         var forward = Find("Forward");
         var button = forward.GetComponent<Selectable>()!;

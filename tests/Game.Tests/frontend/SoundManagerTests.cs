@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Tests.Frontend;
 
 using HazardRide.Game.Content.Frontend;
+using HazardRide.Game.Content;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
@@ -49,7 +50,7 @@ public class SoundManagerTests : FrontendTest
         OpenSettings();
         Click("Music off");
 
-        Open(LevelScene.Name);
+        Open(GameScenes.SceneOfLevel(0));
         Assert.True(Run.StepUntil(() => ActivityManager.Instance?.CurrentActivity is not null, 30));
         Wait(1f);                                 // the activity has started the level music by now
         Assert.Equal(1f, AudioListener.Volume);   // the level's loader reset the listener ...

@@ -24,11 +24,32 @@ public class TimerTests : GameTest
     [InlineData(59.5f, "01:00")]
     [InlineData(9.5f, "00:10")]
     [InlineData(0.5f, "00:01")]
+    [InlineData(5999.5f, "100:00")]
     public void Display_runs_one_second_ahead(float remaining, string shown)
     {
         var (f, _) = Running(remaining + 0.02f);
         Run.Step(1, 0.02f);
         Assert.Equal(shown, f.TimerText.Value);
+    }
+
+    [Fact]
+    public void A_running_clock_shows_every_second_and_allocates_nothing()
+    {
+        var (f, _) = Running(130f);
+        Run.Step(10, 0.02f);
+        var shown = new HashSet<string>();
+        long allocated = 0;
+        for (int i = 0; i < 3000; i++)        // a minute of frames, 60 changes of the text
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run.Step(1, 0.02f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            shown.Add(f.TimerText.Value);
+        }
+        Assert.Equal(61, shown.Count);
+        Assert.Contains("02:10", shown);
+        Assert.Contains("01:11", shown);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

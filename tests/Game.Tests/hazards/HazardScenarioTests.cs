@@ -14,7 +14,7 @@ using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Physics;
 
 /// <summary>
-/// Each kind of hazard on the game's own level: the bicycle is lined up a little before it (as a
+/// Each kind of hazard on the first of the game's levels that has it: the bicycle is lined up a little before it (as a
 /// respawn would put it) and ridden into it with the keyboard; the rider is thrown off, the
 /// ragdoll pushed the hazard's way, and the failed panel comes 4 s after the crash.
 /// </summary>
@@ -25,28 +25,37 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
     private GameManager hub = null!;
     private BicycleStatus status = null!;
 
-    private void LoadLevel(int activity)
+    private Track track = null!;
+
+    /// <summary>Loads the first level with a hazard of this kind and returns where that hazard stands.</summary>
+    private Hazard LoadLevelWith(HazardKind kind)
     {
+        int level = Array.FindIndex(Levels.All, p => p.Hazards.Any(h => h.Kind == kind));
+        var plan = Levels.All[level];
+        track = plan.Track;
         InputState.For(Engine).Backend = keys;
         GameScenes.Register(Engine);
-        Prefs.SetInt("Activity", activity);
-        Engine.Scenes.LoadNow(LevelScene.Name);
+        Prefs.SetInt("Activity", level);
+        Engine.Scenes.LoadNow(plan.World.LevelScene);
         Assert.True(Run.StepUntil(() => ActivityManager.Instance.CurrentActivity is not null, 10));
         hub = GameManager.Instance;
         status = hub.Player.GetComponent<BicycleStatus>()!;
         Run.Step(60 * 4, Frame);   // past the start countdown of timed levels
+        return plan.Hazards.First(h => h.Kind == kind);
     }
 
-    private static HazardSpot Spot(HazardKind kind) => CourseHazards.Spots.First(s => s.Kind == kind);
-
-    /// <summary>Puts the bicycle at rest at (x, z) facing down the track.</summary>
-    private void LineUp(float x, float z)
+    /// <summary>Puts the bicycle at rest <paramref name="before"/> metres before the hazard, in line with it, facing down the track.</summary>
+    private void LineUp(Hazard h, float before)
     {
+        var pose = track.At(h.S - before);
         var bike = hub.Player.Transform;
-        bike.SetPositionAndRotation(new Vector3(x, 0.05f, z), Quaternion.identity);
+        bike.SetPositionAndRotation(pose.Beside(h.Offset, 0.05f), pose.Rotation);
         foreach (var rb in bike.GetComponentsInChildren<Rigidbody>()) { rb.Velocity = Vector3.zero; rb.AngularVelocity = Vector3.zero; }
         Run.Step(30, Frame);
     }
+
+    /// <summary>How far down the track the bicycle is.</summary>
+    private float Along => track.Locate(hub.Player.Transform.Position).S;
 
     private Vector3 Momentum()
     {
@@ -55,14 +64,14 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
         return p;
     }
 
-    /// <summary>Rides until thrown off, braking from <paramref name="stopAt"/> on to wait there.</summary>
+    /// <summary>Rides until thrown off, braking from <paramref name="stopAt"/> metres down the track on to wait there.</summary>
     private void RideUntilThrown(float stopAt)
     {
         var bike = hub.Player.Transform;
         keys.Hold(KeyCode.UpArrow);
         bool thrown = Run.StepUntil(() =>
         {
-            if (bike.Position.z > stopAt) { keys.Release(KeyCode.UpArrow); keys.Hold(KeyCode.DownArrow); }
+            if (Along > stopAt) { keys.Release(KeyCode.UpArrow); keys.Hold(KeyCode.DownArrow); }
             return status.dislodged;
         }, 60 * 20, Frame);
         keys.Release(KeyCode.UpArrow);
@@ -107,9 +116,8 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void Riding_into_the_first_hurdle_slams_the_rider_down()
     {
-        LoadLevel(0);
-        var spot = Spot(HazardKind.Hurdle);
-        LineUp(spot.Position.x, spot.Position.z - 12f);
+        var spot = LoadLevelWith(HazardKind.Hurdle);
+        LineUp(spot, 12f);
         var (push, failed) = RideIntoIt();
         AssertPushedAlong(push, Vector3.down, 20000f);
         AssertFailedOnTime(failed);
@@ -118,9 +126,8 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void Riding_over_the_first_mine_blows_the_rider_up_and_the_mine_is_gone_3_s_later()
     {
-        LoadLevel(0);
-        var spot = Spot(HazardKind.LandMine);
-        LineUp(spot.Position.x, spot.Position.z - 12f);
+        var spot = LoadLevelWith(HazardKind.LandMine);
+        LineUp(spot, 12f);
         var mine = Scenes.FindFirst<Land_mine>()!;
         var (push, failed) = RideIntoIt();
         AssertPushedAlong(push, Vector3.up, 20000f);
@@ -132,10 +139,9 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void Waiting_on_the_blockers_slot_gets_the_rider_slammed_down_when_it_rises()
     {
-        LoadLevel(1);
-        var spot = Spot(HazardKind.Blocker);
-        LineUp(spot.Position.x, spot.Position.z - 8f);
-        var (push, failed) = RideIntoIt(stopAt: spot.Position.z);
+        var spot = LoadLevelWith(HazardKind.Blocker);
+        LineUp(spot, 8f);
+        var (push, failed) = RideIntoIt(stopAt: spot.S);
         AssertPushedAlong(push, Vector3.down, 20000f);
         AssertFailedOnTime(failed);
     }
@@ -143,42 +149,39 @@ public sealed class HazardScenarioTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void Stopping_under_the_hammer_gets_the_rider_knocked_back_down_the_track()
     {
-        LoadLevel(1);
-        var spot = Spot(HazardKind.Hammer);
-        LineUp(spot.Position.x, spot.Position.z - 8f);
-        var (push, failed) = RideIntoIt(stopAt: spot.Position.z - 0.5f);
-        AssertPushedAlong(push, Vector3.back, 20000f);
+        var spot = LoadLevelWith(HazardKind.Hammer);
+        LineUp(spot, 8f);
+        var (push, failed) = RideIntoIt(stopAt: spot.S - 0.5f);
+        AssertPushedAlong(push, -track.At(spot.S).Forward, 20000f);
         AssertFailedOnTime(failed);
     }
 
     [Fact]
     public void Riding_into_the_cylinder_bomb_throws_the_rider_forwards_harder()
     {
-        LoadLevel(2);
-        var spot = Spot(HazardKind.CylinderBomb);
-        LineUp(spot.Position.x, spot.Position.z - 12f);
+        var spot = LoadLevelWith(HazardKind.CylinderBomb);
+        LineUp(spot, 12f);
         var (push, failed) = RideIntoIt();
-        AssertPushedAlong(push, Vector3.forward, 30000f);
+        AssertPushedAlong(push, track.At(spot.S).Forward, 30000f);
         AssertFailedOnTime(failed);
     }
 
     [Fact]
     public void Waiting_in_the_needle_rollers_lane_gets_the_rider_hooked_on_and_carried_away()
     {
-        LoadLevel(5);
-        var spot = Spot(HazardKind.NeedleRoller);
-        LineUp(spot.Position.x, spot.Position.z - 8f);
+        var spot = LoadLevelWith(HazardKind.NeedleRoller);
+        LineUp(spot, 8f);
         var roller = Scenes.FindFirst<NIddle_roller>()!;
         var chase = hub.bicycle_camera.GetComponent<BicycleCamera>()!;
-        RideUntilThrown(stopAt: spot.Position.z);
+        RideUntilThrown(stopAt: spot.S);
         Assert.False(chase.Enabled);
         Run.Step(15, Frame);
         var ragdoll = status.instantiatedRagdoll!.Transform;
         Assert.Same(roller.Transform, ragdoll.Parent);
-        float x = ragdoll.Position.x;
+        var hooked = ragdoll.Position;
         var failed = UIManager.Instance.MissionFailedPanel;
         Assert.True(Run.StepUntil(() => failed.ActiveSelf, 60 * 6, Frame));
-        Assert.True(MathF.Abs(ragdoll.Position.x - x) > 1f, "the roller did not carry the rider away");
+        Assert.True(MathF.Abs(Vector3.Dot(ragdoll.Position - hooked, track.At(spot.S).Right)) > 1f, "the roller did not carry the rider across the track");
         Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
     }
 }

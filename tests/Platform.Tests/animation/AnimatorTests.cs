@@ -219,12 +219,14 @@ public class AnimatorTests
         var a = f.Animator;
         a.SetFloat("Speed", 1f);
         run.Step(2, 0.125f);                        // half way from 0° to 90°
-        Quaternion shown = f.Spine.LocalRotation;
+        Assert.Equal(45f, Figure.Yaw(f.Spine), 1);
         a.SetFloat("Speed", 0.5f);
         a.CrossFade("OffBike", 0.5f);
         run.Step(1, 0.125f);
-        var expected = Quaternion.Lerp(shown, Quaternion.Euler(0, -90, 0), 0.25f);
-        Assert.True(Quaternion.Angle(expected, f.Spine.LocalRotation) < 0.05f);
+        // A quarter of the way from the 45° shown to −90°, blended as normalised quaternions:
+        // 0.75 (0, sin 22.5°, 0, cos 22.5°) + 0.25 (0, −sin 45°, 0, cos 45°) = (0, 0.110, 0, 0.870),
+        // a turn of 2 atan(0.110 / 0.870) = 14.4° (an even turn rate would give 11.3°).
+        Assert.Equal(14.4f, Figure.Yaw(f.Spine), 1);
         run.Step(3, 0.125f);
         Assert.Equal(-90f, Figure.Yaw(f.Spine), 2);
     }

@@ -48,6 +48,14 @@ public class TransformTests
         Assert.Equal(new[] { "root", "b", "deep", "a" }, root.Transform.Hierarchy().Select(t => t.Name));
         Assert.Same(deep.Transform, root.Transform.FindDeep("deep"));
         Assert.Same(deep.Transform, root.Transform.Find("b/deep"));
+        Assert.Same(b.Transform, root.Transform.Find("b"));
+        Assert.Null(root.Transform.Find("b/dee"));
+        Assert.Null(root.Transform.Find("deep"));
+        Assert.Null(root.Transform.Find("b/deep/"));
+        // A bone looked up every frame allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) root.Transform.Find("b/deep");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(deep.ActiveInHierarchy);
         Assert.Same(root.Transform, deep.Transform.Root);
         Assert.Equal(1, a.Transform.GetSiblingIndex());

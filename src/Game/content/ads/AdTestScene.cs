@@ -71,7 +71,7 @@ public static class AdTestScene
         if (KiroAdsSafeArea.Sim != KiroAdsSafeArea.SimDevice.None) new SceneObject("Simulated device").AddComponent<SimulatedDeviceMask>();
     }
 
-    private static void Back() => Scenes.LoadAsync(Engine.Current.Scenes.Contains("Mainmenu") ? "Mainmenu" : LevelScene.Name);
+    private static void Back() => Scenes.LoadAsync(Engine.Current.Scenes.Contains("Mainmenu") ? "Mainmenu" : GameScenes.SceneOfLevel(0));
 
     // Five columns sharing the fitted width; each button spans its column.
     private static void Column(RectTransform grid, int index, string title, Color colour, params (string Caption, Action OnClick)[] buttons)

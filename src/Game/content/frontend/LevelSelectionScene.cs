@@ -78,7 +78,8 @@ public static class LevelSelectionScene
     /// <summary>One card: locked (not interactable, its padlock showing) until the selection unlocks it.</summary>
     private static (Button Button, SceneObject Lock) LevelCard(Transform parent, int level, Action choose)
     {
-        var button = UiKit.Button($"Level {level + 1}", parent, new Vector2(0f, 1f), Vector2.zero, new Vector2(Card, Card), "", UiKit.Sky, 10f, choose);
+        // Each world's levels in its own colour, so the player sees where each one is ridden.
+        var button = UiKit.Button($"Level {level + 1}", parent, new Vector2(0f, 1f), Vector2.zero, new Vector2(Card, Card), "", LevelScene.CardColour(level), 10f, choose);
         button.Interactable = false;
         var t = button.Transform;
         UiKit.Label(UiKit.Rect("Number", t, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(Card, 96f)), (level + 1).ToString(), 80f, UiKit.Cream);
@@ -90,6 +91,14 @@ public static class LevelSelectionScene
         float? best = LevelRecords.BestTime(level);
         UiKit.Label(UiKit.Rect("Best time", t, new Vector2(0f, 0f), new Vector2(64f, 16f), new Vector2(130f, 36f)),
             best is float s ? LevelRecords.FormatTime(s) : "--:--", 28f, UiKit.Cream with { a = best is null ? 0.6f : 1f }, TextAlignment.MiddleLeft);
+
+        // The medal of the best time, in its metal, at the card's corner.
+        if (LevelScene.Medal(level) is int medal and > 0)
+        {
+            var disc = UiKit.Rect("Medal", t, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(40f, 40f));
+            UiKit.Paint(disc, ResultBoard.MedalColour(medal), 20f).RaycastTarget = false;
+            UiKit.Label(UiKit.Fill("Letter", disc.Transform), ResultBoard.MedalName(medal)[..1], 24f, UiKit.Cream);
+        }
 
         // Under the number, which stays readable: the lock covers what the level would give.
         var padlock = UiKit.Fill("Lock", t);

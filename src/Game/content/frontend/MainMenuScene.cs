@@ -108,6 +108,8 @@ public static class MainMenuScene
         options.ShadowsCaption = Caption(Toggle(card, 2, "Shadows", "", UiKit.Ink, sound.Button_Sound, options.NextShadowQuality));
         Label(card, 3, "Touch buttons");
         options.TouchButtonsCaption = Caption(Toggle(card, 3, "Touch buttons", "", UiKit.Ink, sound.Button_Sound, options.ToggleTouchButtons));
+        Label(card, 4, "Ghost of best ride");
+        options.GhostCaption = Caption(Toggle(card, 4, "Ghost", "", UiKit.Ink, sound.Button_Sound, options.ToggleGhost));
 
         var bottom = new Vector2(0.5f, 0f);
         UiKit.QuietButton("Show controls", card.Transform, bottom, new Vector2(-130f, 36f), new Vector2(240f, 76f), "CONTROLS", UiKit.Sky, 30f,
@@ -118,14 +120,14 @@ public static class MainMenuScene
     }
 
     // The rows of the settings card: a label on the left, a button on the right.
-    private static float RowY(int row) => -120f - row * 86f;
+    private static float RowY(int row) => -112f - row * 74f;
 
     private static void Label(RectTransform card, int row, string label) =>
-        UiKit.Label(UiKit.Rect(label + " label", card.Transform, new Vector2(0f, 1f), new Vector2(40f, RowY(row)), new Vector2(300f, 72f)),
+        UiKit.Label(UiKit.Rect(label + " label", card.Transform, new Vector2(0f, 1f), new Vector2(40f, RowY(row)), new Vector2(300f, 64f)),
             label, 32f, UiKit.Ink, TextAlignment.MiddleLeft);
 
     private static Button Toggle(RectTransform card, int row, string name, string caption, Color color, params Action[] onClick) =>
-        UiKit.QuietButton(name, card.Transform, new Vector2(1f, 1f), new Vector2(-40f, RowY(row)), new Vector2(220f, 72f), caption, color, 30f, onClick);
+        UiKit.QuietButton(name, card.Transform, new Vector2(1f, 1f), new Vector2(-40f, RowY(row)), new Vector2(220f, 64f), caption, color, 30f, onClick);
 
     // A card in the middle of what the banner band leaves, so the banner never covers its title.
     private static void BelowBanner(RectTransform card) => card.AnchoredPosition = new Vector2(0f, -MenuKit.BannerBand / 2f);

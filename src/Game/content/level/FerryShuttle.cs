@@ -12,18 +12,30 @@ internal sealed class FerryShuttle : Behaviour
     public float Crossing = 6f;
     public float Dwell = 4f;
 
+    /// <summary>Where the ferry is: at one of its ends, or on its way.</summary>
+    public enum Dock { Moving, Near, Far }
+
+    public Dock At { get; private set; } = Dock.Near;
+
+    /// <summary>Game time at which the ferry leaves the end it waits at.</summary>
+    public float LeavesAt { get; private set; }
+
     protected override void OnEnabled() => StartRoutine(Shuttle());
 
     private IEnumerator<object?> Shuttle()
     {
         Transform.Position = NearEnd;
+        At = Dock.Near;
         while (true)
         {
-            foreach (var end in new[] { FarEnd, NearEnd })
+            foreach (var (end, dock) in new[] { (FarEnd, Dock.Far), (NearEnd, Dock.Near) })
             {
+                LeavesAt = Time.GameTime + Dwell;
                 yield return new WaitSeconds(Dwell);
+                At = Dock.Moving;
                 var move = Transform.MoveTo(end, Crossing).SetEase(Ease.InOutSine);
                 yield return new WaitUntil(() => !move.IsActive);
+                At = dock;
             }
         }
     }

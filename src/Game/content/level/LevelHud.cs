@@ -19,8 +19,11 @@ internal sealed class LevelHud
 
     public SceneObject EnvironmentLoading = null!;
     public Text Countdown = null!;
+    public HintBoard Hints = null!;
+    public ResultBoard Results = null!;
 
-    public static LevelHud Build(UIManager ui)
+    /// <param name="place">Shown on the panel while the environment loads: where the level is.</param>
+    public static LevelHud Build(UIManager ui, string place)
     {
         var hud = new LevelHud();
         var canvas = ui.SceneObject.AddComponent<Canvas>();
@@ -38,9 +41,18 @@ internal sealed class LevelHud
         hud.Countdown = UiKit.Label(countdown, "3", 124f, UiKit.Sun);
         countdown.SceneObject.SetActive(false);
 
-        var (complete, completeCard, _) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf);
-        ui.MissionComplete_text = UiKit.Label(UiKit.Rect("Result", completeCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(520, 60)), "", 36f, UiKit.Leaf);
-        ui.MissionComplete_caption = Caption(completeCard, "Nice riding! Coins added.", -8f);
+        // Tips for the first rides, under the start countdown.
+        var hint = UiKit.Rect("Hint", root, new Vector2(0.5f, 1f), new Vector2(0, -238), new Vector2(760, 64));
+        var board = hint.SceneObject.AddComponent<HintBoard>();
+        board.backdrop = UiKit.Paint(hint, UiKit.Glass, 22f);
+        board.text = UiKit.Label(UiKit.Fill("Hint text", hint.Transform), "", 32f, UiKit.Cream);
+        hud.Hints = board;
+
+        // Coins and time, the medals and the best time, what happened to the coins, and the way on.
+        var (complete, completeCard, _) = UiKit.Dialog("Mission complete", root, "LEVEL COMPLETE", UiKit.Leaf, new Vector2(640, 540));
+        ui.MissionComplete_text = UiKit.Label(UiKit.Rect("Result", completeCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(600, 56)), "", 36f, UiKit.Leaf);
+        hud.Results = ResultBoard.Build(completeCard);
+        ui.MissionComplete_caption = Caption(completeCard, "Nice riding! Coins added.", -112f);
         // Rate us: a star in the title band, clear of the title and the result line.
         UiKit.Button("Rate", completeCard.Transform, new Vector2(0f, 1f), new Vector2(16, -20), new Vector2(64, 56), "\u2605", UiKit.Sun, 34f, ui.RateUs);
         Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
@@ -58,8 +70,8 @@ internal sealed class LevelHud
         Row(pauseCard, ("Resume", "GO ON", UiKit.Leaf, ui.Resume), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.pausePanel = pause;
 
-        ui.Loading = LoadingPanel("Loading", root);
-        hud.EnvironmentLoading = LoadingPanel("Environment loading", root);
+        ui.Loading = LoadingPanel("Loading", root, "Loading...");
+        hud.EnvironmentLoading = LoadingPanel("Environment loading", root, place);
 
         BindKeys();
         return hud;
@@ -94,7 +106,7 @@ internal sealed class LevelHud
 
     private static void Row(RectTransform card, params (string Name, string Caption, Color Color, Action OnClick)[] buttons)
     {
-        float width = 150f, gap = 22f;
+        float width = buttons.Length > 3 ? 132f : 150f, gap = buttons.Length > 3 ? 16f : 22f;
         float x = -(buttons.Length * width + (buttons.Length - 1) * gap) / 2f + width / 2f;
         foreach (var (name, caption, color, onClick) in buttons)
         {
@@ -103,12 +115,12 @@ internal sealed class LevelHud
         }
     }
 
-    private static SceneObject LoadingPanel(string name, Transform root)
+    private static SceneObject LoadingPanel(string name, Transform root, string caption)
     {
         var panel = UiKit.Fill(name, root);
         UiKit.Paint(panel, new Color(0.98f, 0.80f, 0.42f));
         UiKit.Label(UiKit.Rect("Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 140)), "BMX HAZARD RIDE", 84f, UiKit.Ink);
-        UiKit.Label(UiKit.Rect("Hint", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(900, 60)), "Loading...", 36f, UiKit.Ink);
+        UiKit.Label(UiKit.Rect("Hint", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(900, 60)), caption, 36f, UiKit.Ink);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Content.Level;
 
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Autopilot;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Content.Environment;
 using HazardRide.Game.Content.Hazards;
@@ -11,61 +12,51 @@ using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
-using HazardRide.Platform.Effects;
-using HazardRide.Platform.Graphics;
 using HazardRide.Platform.Mathematics;
-using HazardRide.Platform.Physics;
-using HazardRide.Platform.Tween;
 
 /// <summary>
-/// The level scene: hub, HUD, music, scene list, the ten activities with their start points,
-/// checkpoints, finish gates and timers, the ferry over the river, the spectators, the services
-/// layer (rate dialog, reminders, watchdog) unless an earlier scene brought it, and the loader
-/// that adds the environment scene. The bicycle is spawned in <see cref="SpawnBicycle"/>.
+/// A level scene: the levels of one world, each an activity with its own track, gates, clock
+/// and dressing, and around them the hub, HUD, music, scene list, the services layer (rate
+/// dialog, reminders, watchdog) unless an earlier scene brought it, and the loader that adds
+/// the world's environment scene. The bicycle is spawned in <see cref="SpawnBicycle"/>.
 /// </summary>
-public static class LevelScene
+internal static class LevelScene
 {
-    public const string Name = "Level";
-
-    public static void Build()
+    public static void Build(World world)
     {
-        var look = new Looks();
+        var look = new Looks(world.Palette);
         var hubObject = new SceneObject("GameManager");
         var hub = hubObject.AddComponent<GameManager>();
         hub.m_audio_Source = hubObject.AddComponent<AudioSource>();
         var bicycle = SpawnBicycle(hub);
+        var ghostRecorder = bicycle.SceneObject.AddComponent<GhostRecorder>();
 
         var ui = new SceneObject("HUD").AddComponent<UIManager>();
         ui.Level_compt_clip = GameSounds.LevelComplete();
         ui.Level_Fail_clip = GameSounds.LevelFailed();
-        ui.Total_activites = Course.Activities.Length;
-        var hud = LevelHud.Build(ui);
+        ui.Total_activites = Levels.Count;
+        var hud = LevelHud.Build(ui, world.Title);
         RidingControls.Equip(ui.Game_Controls.Transform, bicycle);
 
-        AddMusic();
+        WorldMusic.Use(AddMusic(), world.Music());
         AddSceneList();
         ServicesLayer.Add();
 
         var dressing = new SceneObject("Level dressing");
         dressing.SetActive(false);                 // the environment loader switches it on
-        AddFerry(dressing.Transform, look);
-        AddRiver();
-        AddSpectators(dressing.Transform, look);
-        Hazards.Place(dressing.Transform, CourseHazards.Spots);
+        Dressing.River(dressing.Transform, world);
 
         var registry = new SceneObject("Activities").AddComponent<ActivityManager>();
         var countdown = new SceneObject("Start countdown").AddComponent<DelayTriggerEvent>();
         countdown.TimerText = hud.Countdown;
-        registry.Activity = Course.Activities.Select((plan, i) => new ActivityData
+        registry.Activity = world.Levels.Select(level => new ActivityData
         {
-            LevelIndex = i,
-            m_Activity = AddActivity(registry.Transform, plan, i, countdown, look),
+            LevelIndex = level.Index,
+            m_Activity = AddActivity(registry.Transform, level.Plan, level.Index, countdown, hud, look, ghostRecorder),
         }).ToArray();
 
-        AddPlayableArea();
-
         var loader = new SceneObject("Environment loader").AddComponent<EnvironmentSceneLoadManager>();
-        loader.sceneName = [EnvironmentScene.Name];
+        loader.sceneName = [world.EnvironmentScene];
         loader.Loading = hud.EnvironmentLoading;
         loader.env = dressing;
     }
@@ -75,40 +66,69 @@ public static class LevelScene
     {
         var bike = BicycleTemplate.Build(new Vector3(0f, 0.05f, -4f), Quaternion.identity);
         bike.AddComponent<OnTrigger_Enter>();
+        if (AutoRider.Demo) bike.AddComponent<AutoRider>();
         hub.Player = bike;
         LevelRiders.Add(hub);
         hub.bicycle_camera = BicycleCameraRig.Build(bike);
         return bike.GetComponent<BicycleStatus>()!;
     }
 
-    /// <summary>The coins completing a level pays.</summary>
-    internal static int Cash(int level) => 100 + 25 * level;
+    /// <summary>The coins completing a level pays (0 for a level the game does not have).</summary>
+    internal static int Cash(int level) => (uint)level < (uint)Levels.Count ? Levels.All[level].Cash : 0;
 
-    /// <summary>The music player every scene brings unless one already survives from an earlier scene.</summary>
-    internal static void AddMusic()
+    /// <summary>The medal the level's best time earns (3 gold, 2 silver, 1 bronze), 0 without a best time or for a level the game does not have.</summary>
+    internal static int Medal(int level) =>
+        (uint)level < (uint)Levels.Count && LevelRecords.BestTime(level) is float best ? Levels.All[level].Medals.For(best) : 0;
+
+    /// <summary>The colour of a level's card: its world's.</summary>
+    internal static Color CardColour(int level) => (uint)level < (uint)Levels.Count ? Levels.All[level].World.Palette.Accent : UiKit.Sky;
+
+    /// <summary>The music player every scene brings unless one already survives from an earlier scene: that one, or the new one.</summary>
+    internal static MusicManager AddMusic()
     {
         // The music manager normally comes from the front end and survives into the level; a scene
         // started on its own brings one, and a restart must not add a second player.
-        if (MusicManager.instance) return;
-        MusicPlayer.Build();
+        if (MusicManager.instance) return MusicManager.instance!;
+        return MusicPlayer.Build();
     }
 
     /// <summary>The level scene list; a copy arriving after the first one removes itself.</summary>
     internal static void AddSceneList()
     {
         var list = new SceneObject("Scene list").AddComponent<SceneDataHandler>();
-        list.scenesData = Course.Activities.Select((_, i) => new SceneData { Index = i, SceneName = Name }).ToArray();
+        list.scenesData = Levels.All.Select((plan, i) => new SceneData { Index = i, SceneName = plan.World.LevelScene }).ToArray();
     }
 
-    private static Activity AddActivity(Transform parent, Course.Plan plan, int index, DelayTriggerEvent countdown, Looks look)
+    /// <summary>
+    /// The level's hazards under one "Hazards" object: each on a spot of its own that stands on
+    /// the line facing along it, so a hazard is built in the track's frame, as riders meet it.
+    /// </summary>
+    private static void PlaceHazards(Transform activity, LevelPlan plan)
+    {
+        var group = new SceneObject("Hazards", activity).Transform;
+        foreach (var h in plan.Hazards)
+        {
+            var spot = plan.Track.Place(group, $"{h.Kind} {h.S:0}", h.S);
+            float yaw = h.Kind == HazardKind.Hammer ? 180f : 0f;
+            Hazards.Place(spot.Transform, new HazardSpot(h.Kind, new Vector3(h.Offset, 0f, 0f), yaw, h.Width, h.Phase));
+        }
+    }
+
+    private static Activity AddActivity(Transform parent, LevelPlan plan, int index, DelayTriggerEvent countdown, LevelHud hud, Looks look, GhostRecorder ghost)
     {
         var o = new SceneObject($"Activity {index}: {plan.Title}", parent);
         var activity = o.AddComponent<Activity>();
-        activity.Cash = Cash(index);
-        var start = new SceneObject("Start", o.Transform);
-        start.Transform.Position = new Vector3(0f, 0.05f, plan.Start);
-        activity.PlayerInitPosition = start.Transform;
-        look.Part(start.Transform, "Start line", look.Cube, look.White, new Vector3(0f, -0.02f, 1.2f), new Vector3(Course.HalfWidth * 2f, 0.03f, 0.4f), shadows: false);
+        activity.Cash = plan.Cash;
+        activity.PlayerInitPosition = Gates.Start(o.Transform, plan.Track, look);
+        activity.OnInit = new EventList();
+        activity.OnInit.AddPersistent(() => LevelRecords.CountAttempt(index));
+        activity.OnInit.AddPersistent(() => GhostRider.Start(index, plan.World.LevelScene));
+        activity.OnComplete = new EventList();
+        activity.OnComplete.AddPersistent(() =>
+        {
+            hud.Results.Completed(index, plan, activity);
+            if (hud.Results.NewBest) Ghost.Save(index, plan.World.LevelScene, ghost.ride);
+        });
 
         var timer = o.AddComponent<Timerr>();
         timer.timer_down = o.AddComponent<AudioSource>();
@@ -116,8 +136,6 @@ public static class LevelScene
         timer.OnTimerEndEvents = new EventList();
         timer.OnTimerEndEvents.AddPersistent(() => UIManager.Instance.FailBecause("TIME'S UP", "The clock ran out. Find a faster line."));
         timer.OnTimerEndEvents.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
-
-        activity.OnInit = new EventList();
         if (plan.TimeLimit > 0f)
         {
             timer.TotalTime = plan.TimeLimit;
@@ -141,172 +159,14 @@ public static class LevelScene
             activity.OnInit.AddPersistent(() => timer.StartTimer(false));
         }
 
-        foreach (float z in plan.Checkpoints) AddCheckpoint(o.Transform, z, look);
-        AddFinish(o.Transform, plan.Finish, look);
+        TrackBuilder.Build(o.Transform, plan, look);
+        foreach (float s in plan.Checkpoints) Gates.Checkpoint(o.Transform, plan.Track, s, look);
+        Gates.Finish(o.Transform, plan.Track, plan.Finish, look);
+        Dressing.Ferry(o.Transform, plan, look);
+        foreach (var crowd in plan.Crowds) Dressing.Crowd(o.Transform, plan.Track, crowd, look);
+        foreach (var hint in plan.Hints) Dressing.Hint(o.Transform, plan.Track, hint, hud.Hints, activity);
+        PlaceHazards(o.Transform, plan);
+        o.AddComponent<TrackArea>().track = plan.Track;
         return activity;
-    }
-
-    private static void AddCheckpoint(Transform parent, float z, Looks look)
-    {
-        var o = new SceneObject($"Checkpoint {z:0}", parent);
-        o.Transform.Position = new Vector3(0f, 0f, z);
-        Volume(o, new Vector3(Course.HalfWidth * 2f, 4f, 1f));
-        var checkpoint = o.AddComponent<Check_points>();
-        checkpoint.Check_point_audio = GameSounds.Checkpoint();
-
-        Arch(o.Transform, look, look.Blue, 3.6f);
-        var flag = new SceneObject("Flag", o.Transform);
-        flag.Transform.LocalPosition = new Vector3(Course.HalfWidth + 1.1f, 1.6f, 0f);
-        look.Part(o.Transform, "Flag pole", look.Rod, look.Chrome, new Vector3(Course.HalfWidth + 1.1f, 2f, 0f), new Vector3(0.1f, 4f, 0.1f));
-        look.Part(flag.Transform, "Cloth", look.Cube, look.HazardYellow, new Vector3(0f, 0f, -0.7f), new Vector3(0.05f, 0.8f, 1.3f));
-        look.Part(flag.Transform, "Band", look.Cube, look.Blue, new Vector3(0f, 0f, -0.7f), new Vector3(0.07f, 0.2f, 1.31f), shadows: false);
-        var raise = flag.AddComponent<TweenAnimation>();
-        raise.AutoPlay = false;
-        raise.Kind = TweenKind.LocalMove;
-        raise.Relative = true;
-        raise.EndValue = new Vector3(0f, 1.6f, 0f);
-        raise.Duration = 0.8f;
-        raise.Ease = Ease.OutBack;
-        checkpoint.Flag = flag;
-
-        var sparkles = new SceneObject("Sparkles", o.Transform);
-        sparkles.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        sparkles.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);   // the jet points up
-        var effect = sparkles.AddComponent<ParticleSystem>();
-        effect.Shape = EmitterShape.Cone;
-        effect.ShapeRadius = Course.HalfWidth - 0.5f;
-        effect.ShapeAngle = 12f;
-        effect.EmissionRate = 24f;
-        effect.StartLifetime = new ValueRange(0.8f, 1.4f);
-        effect.StartSpeed = new ValueRange(1f, 2.5f);
-        effect.StartSize = new ValueRange(0.08f, 0.16f);
-        effect.StartColor = new Color(1f, 0.9f, 0.35f);
-        effect.GravityModifier = -0.1f;
-        checkpoint.flag_particles = sparkles;
-    }
-
-    private static void AddFinish(Transform parent, float z, Looks look)
-    {
-        var o = new SceneObject($"Finish {z:0}", parent);
-        o.Transform.Position = new Vector3(0f, 0f, z);
-        Volume(o, new Vector3(Course.HalfWidth * 2f, 4f, 1.5f));
-        o.AddComponent<Level_Complete_Trigger>();
-        Arch(o.Transform, look, look.Red, 4.6f);
-        // A chequered banner under the top bar and a chequered line on the ground.
-        const int squares = 12;
-        float w = (Course.HalfWidth * 2f + 0.6f) / squares;
-        for (int i = 0; i < squares; i++)
-            for (int row = 0; row < 2; row++)
-            {
-                var paint = (i + row) % 2 == 0 ? look.White : look.HazardBlack;
-                float x = -Course.HalfWidth - 0.3f + w * (i + 0.5f);
-                look.Part(o.Transform, "Banner", look.Cube, paint, new Vector3(x, 3.85f - row * w, 0f), new Vector3(w, w, 0.12f));
-                look.Part(o.Transform, "Line", look.Cube, paint, new Vector3(x, 0.01f, (row - 0.5f) * w), new Vector3(w, 0.03f, w), shadows: false);
-            }
-    }
-
-    /// <summary>
-    /// Two solid posts standing just outside the fences, clear of the track, and a bar across the top.
-    /// </summary>
-    private static void Arch(Transform parent, Looks look, Material paint, float height)
-    {
-        const float post = 0.35f;
-        float x = Course.FenceX + post / 2f + 0.1f;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var part = look.Part(parent, "Post", look.Cube, paint, new Vector3(side * x, height / 2f, 0f), new Vector3(post, height, post));
-            part.SceneObject.AddComponent<BoxCollider>();              // unit box, scaled with the post
-        }
-        look.Part(parent, "Top bar", look.Cube, paint, new Vector3(0f, height - 0.2f, 0f), new Vector3(x * 2f + post, 0.4f, 0.4f));
-    }
-
-    /// <summary>A raft that shuttles across the river; riding onto it makes the rider its passenger.</summary>
-    private static void AddFerry(Transform parent, Looks look)
-    {
-        var ferry = new SceneObject("Ferry", parent);
-        float half = 4f;
-        ferry.Transform.Position = new Vector3(0f, -0.3f, Course.RiverStart + half);
-        var body = ferry.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        ferry.AddComponent<BoxCollider>().Size = new Vector3(Course.HalfWidth * 2f, 0.5f, half * 2f);
-        look.Cover(ferry, look.Wood);
-        for (int plank = 0; plank < 8; plank++)
-            look.Part(ferry.Transform, "Plank", look.Cube, plank % 2 == 0 ? look.DarkWood : look.Wood,
-                new Vector3(0f, 0.26f, -half + 0.5f + plank), new Vector3(Course.HalfWidth * 2f - 0.1f, 0.02f, 0.9f), shadows: false);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var rail = new SceneObject("Rail", ferry.Transform);
-            rail.Transform.LocalPosition = new Vector3(side * (Course.HalfWidth - 0.1f), 0.55f, 0f);
-            rail.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.6f, half * 2f);
-            look.Stripes(rail.Transform, Vector3.zero, 0.2f, new Vector3(0f, 0.6f, half * 2f), 1);
-            look.Cover(rail, look.HazardYellow);
-        }
-        foreach (float end in new[] { -half, half })
-            look.Stripes(ferry.Transform, new Vector3(0f, 0.27f, end + (end < 0 ? 0.12f : -0.12f)), Course.HalfWidth * 2f, new Vector3(0f, 0.03f, 0.24f), 10);
-        var shuttle = ferry.AddComponent<FerryShuttle>();
-        shuttle.NearEnd = ferry.Transform.Position;
-        shuttle.FarEnd = new Vector3(0f, -0.3f, Course.RiverEnd - half);
-
-        var deck = new SceneObject("Deck", ferry.Transform);
-        deck.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-        Volume(deck, new Vector3(Course.HalfWidth * 2f - 0.4f, 2f, half * 2f - 0.4f));
-        deck.AddComponent<MakeChildEvent>();
-    }
-
-    /// <summary>Falling into the river ends the ride.</summary>
-    private static void AddRiver()
-    {
-        var water = new SceneObject("River");
-        water.Transform.Position = new Vector3(0f, -2.2f, (Course.RiverStart + Course.RiverEnd) / 2f);
-        Volume(water, new Vector3(60f, 1f, Course.RiverEnd - Course.RiverStart));
-        var splash = water.AddComponent<TriggerEvents>();
-        splash.OnTriggerEnterEvent = new EventList();
-        splash.OnTriggerEnterEvent.AddPersistent(() => UIManager.Instance.FailBecause("SPLASH!", "You rode into the river. Wait for the ferry."));
-        splash.OnTriggerEnterEvent.AddPersistent(() => ActivityManager.Instance.CurrentActivityFail());
-    }
-
-    /// <summary>Between the fences, from behind the first start to past the last finish: outside it for 2 s, the run fails.</summary>
-    private static void AddPlayableArea()
-    {
-        var area = new SceneObject("Playable area").AddComponent<PlayableArea>();
-        // Over the fence means past its solid part; the floor is well under the river bed.
-        var min = new Vector3(-(Course.EdgeX + 1.2f), -8f, Course.FenceStart - 5f);
-        var max = new Vector3(Course.EdgeX + 1.2f, 80f, Course.FenceEnd + 5f);
-        area.Area = Bounds.FromMinMax(min, max);
-    }
-
-    /// <summary>A little crowd by the track that turns to watch when the rider comes by.</summary>
-    private static void AddSpectators(Transform parent, Looks look)
-    {
-        var zone = new SceneObject("Spectator zone", parent);
-        zone.Transform.Position = new Vector3(0f, 1f, Course.StandZ - 12f);
-        Volume(zone, new Vector3(Course.HalfWidth * 2f, 3f, 2f));
-        var watch = zone.AddComponent<LookAtTrigger>();
-        var crowd = new List<Transform>();
-        for (int i = 0; i < 6; i++)
-        {
-            var fan = new SceneObject($"Spectator {i}", parent);
-            fan.Transform.Position = new Vector3(Course.HalfWidth + 3f + (i % 2) * 1.2f, 0f, Course.StandZ - 5f + i * 2f);
-            fan.Transform.Rotation = Quaternion.Euler(0f, -90f, 0f);
-            look.Part(fan.Transform, "Legs", look.Pill, look.Denim, new Vector3(0f, 0.5f, 0f), new Vector3(0.36f, 0.5f, 0.3f));
-            look.Part(fan.Transform, "Body", look.Pill, look.Shirts[i % look.Shirts.Length], new Vector3(0f, 1.25f, 0f), new Vector3(0.5f, 0.4f, 0.36f));
-            look.Part(fan.Transform, "Head", look.Ball, look.Skin, new Vector3(0f, 1.85f, 0f), new Vector3(0.34f, 0.36f, 0.34f));
-            look.Part(fan.Transform, "Cap", look.Ball, look.Shirts[(i + 1) % look.Shirts.Length], new Vector3(0f, 1.97f, 0.05f), new Vector3(0.36f, 0.16f, 0.42f));
-            crowd.Add(fan.Transform);
-        }
-        watch.Looker = crowd.ToArray();
-        var stand = new SceneObject("Stand", parent);
-        stand.Transform.Position = new Vector3(Course.HalfWidth + 3.6f, 0f, Course.StandZ);
-        look.Part(stand.Transform, "Bench", look.Cube, look.DarkWood, new Vector3(0f, 0.15f, 0f), new Vector3(3f, 0.3f, 14f));
-        watch.OnTriggerEnterEvent = new EventList();
-        watch.OnTriggerExitEvent = new EventList();
-    }
-
-    private static void Volume(SceneObject o, Vector3 size)
-    {
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        box.Center = new Vector3(0f, size.y / 2f, 0f);
     }
 }

@@ -24,6 +24,8 @@ public static class GameSounds
     private static readonly Lazy<AudioClip[]> crashes = new(Effects.Crashes);
     private static readonly Lazy<AudioClip> levelMusic = new(Music.Level);
     private static readonly Lazy<AudioClip> menuMusic = new(Music.Menu);
+    private static readonly Lazy<AudioClip> canyonMusic = new(Music.Canyon);
+    private static readonly Lazy<AudioClip> yardMusic = new(Music.Yard);
 
     /// <summary>
     /// Renders every sound not made yet, side by side on the thread pool: one short wait when the
@@ -71,4 +73,15 @@ public static class GameSounds
     public static AudioClip LevelMusic() => levelMusic.Value;
     /// <summary>Menu music (track 1): 16 relaxed bars at 96 beats a minute.</summary>
     public static AudioClip MenuMusic() => menuMusic.Value;
+
+    /// <summary>The canyon's level music: A minor, a plucked riff and a whistled tune.</summary>
+    public static AudioClip CanyonMusic() => canyonMusic.Value;
+    /// <summary>The dusk yard's level music: D minor, a pulsing bass and four on the floor.</summary>
+    public static AudioClip YardMusic() => yardMusic.Value;
+
+    /// <summary>
+    /// Renders the worlds' level music on a worker thread, so that no level scene waits for it the
+    /// first time it is built (the clips are shared and each is rendered once).
+    /// </summary>
+    public static void RenderWorldMusicAhead() => Task.Run(() => { _ = canyonMusic.Value; _ = yardMusic.Value; });
 }

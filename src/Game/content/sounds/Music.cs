@@ -128,6 +128,75 @@ internal static class Music
         return s.Render(Rate, channels: 2, passes: 1, loop: true).Normalize(0.75f).ToClip("Menu music");
     }
 
+    /// <summary>
+    /// The canyon's level music, A minor at 104 beats a minute, 16 bars (36.9 s): a plucked riff over a
+    /// drone; then a half-time beat, bass and a whistled tune in the open fifths of the desert; a
+    /// breakdown of drone and bell; the riff leads back in.
+    /// </summary>
+    public static AudioClip Canyon()
+    {
+        var s = new Sequencer(104f, stepsPerBeat: 4);
+        string[] chords = ["A2:min", "A2:min", "G2:maj", "E2:min"];
+        s.Add(Instruments.Pad with { Volume = 0.12f, Cutoff = 900f }, Bars(16, Join(Repeat(3, Each(chords, Held)), Each(["F2:maj", "F2:maj", "E2:min", "E2:min"], Held))), pan: -0.3f);
+
+        const string riffA = "A3 . E4 . A4 . C5 . B4 . A4 . G4 . E4 .", riffB = "A3 . E4 . A4 . C5 . D5 - C5 . B4 . G4 .";
+        const string riffG = "G3 . D4 . G4 . B4 . A4 . G4 . D4 . B3 .", riffE = "E3 . B3 . E4 . G4 . B4 - A4 . G4 . E4 .";
+        string riff = Join(riffA, riffB, riffG, riffE);
+        s.Add(Instruments.Pluck with { Volume = 0.3f, Cutoff = 2600f }, Bars(16, Join(riff, riff, riff, Repeat(2, Empty), riffG, riffE)), 0.85f, pan: 0.25f);
+
+        string bass = Join(Repeat(4, Empty),
+            Each(["A1", "A1", "G1", "E1"], r => Bass(r, "R - - - - - - - O - - - R - - -")),
+            Each(["A1", "A1", "G1", "E1"], r => Bass(r, "R - - - - - R - O - - - R - O -")),
+            Each(["F1", "F1", "E1", "E1"], r => Bass(r, "R - - - - - - - - - - - - - - -")));
+        s.Add(Instruments.Bass with { Volume = 0.36f, Cutoff = 500f }, Bars(16, bass), 0.9f);
+
+        const string half = "X . . . . . . . . . . . . . X .", back = ". . . . . . . . X . . . . . . .";
+        s.Add(Instruments.Kick with { Volume = 0.8f }, Bars(16, Join(Repeat(4, Empty), Repeat(8, half), Repeat(4, Empty))), 0.9f);
+        s.Add(Instruments.Snare with { Volume = 0.4f, Cutoff = 2200f }, Bars(16, Join(Repeat(4, Empty), Repeat(7, back), ". . . . . . . . X . . x X . X X", Repeat(4, Empty))), 0.7f);
+        s.Add(Instruments.HiHat with { Volume = 0.14f }, Bars(16, Join(Repeat(4, Empty), Repeat(8, "x . . x . . x . x . . x . . x .") , Repeat(4, Empty))), 0.5f, pan: 0.3f);
+
+        string whistle = Join(Repeat(4, Empty),
+            "E5 - - - - - - - A5 - - - G5 - E5 -", "D5 - - - - - - - - - - - . . . .",
+            "E5 - - - - - - - A5 - - - C6 - B5 -", "A5 - - - - - - - - - - - . . . .",
+            "E5 - - - - - - - D5 - - - C5 - B4 -", "A4 - - - - - - - C5 - - - D5 - - -",
+            "E5 - - - - - - - G5 - - - B5 - - -", "A5 - - - - - - - - - - - - - - -",
+            Repeat(4, Empty));
+        s.Add(Instruments.Lead with { Volume = 0.16f, Cutoff = 2200f }, Bars(16, whistle), 0.8f, pan: -0.1f);
+        s.Add(Instruments.Bell with { Volume = 0.16f }, Bars(16, Join(Repeat(12, Empty), "A5 - - - - - - - E5 - - - - - - -", "C6 - - - - - - - B5 - - - - - - -", Repeat(2, Empty))), 0.7f, pan: 0.2f);
+
+        return s.Render(Rate, channels: 2, passes: 1, loop: true).Normalize(0.8f).ToClip("Canyon music");
+    }
+
+    /// <summary>
+    /// The yard's level music at dusk, D minor at 122 beats a minute, 16 bars (31.5 s): a pulsing bass
+    /// and a low pad; four on the floor with open hats and a climbing arpeggio; a dark breakdown; a
+    /// snare fill back into the start.
+    /// </summary>
+    public static AudioClip Yard()
+    {
+        var s = new Sequencer(122f, stepsPerBeat: 4);
+        string[] chords = ["D3:min", "A#2:maj", "F2:maj", "C3:maj"];
+        s.Add(Instruments.Pad with { Volume = 0.12f, Cutoff = 700f }, Bars(16, Repeat(4, Each(chords, Held))), pan: -0.25f);
+
+        const string pulse = "R . R . R . R . R . R . R . O .";
+        s.Add(Instruments.Bass with { Volume = 0.38f, Cutoff = 420f }, Bars(16, Join(
+            Each(["D2", "A#1", "F1", "C2"], r => Bass(r, pulse)), Each(["D2", "A#1", "F1", "C2"], r => Bass(r, pulse)),
+            Each(["D2", "A#1", "F1", "C2"], r => Bass(r, "R - - - - - - - R - - - - - - -")), Each(["D2", "A#1", "F1", "C2"], r => Bass(r, pulse)))), 0.9f);
+
+        const string four = "X . . . X . . . X . . . X . . .";
+        s.Add(Instruments.Kick with { Volume = 0.85f }, Bars(16, Join(Repeat(8, four), Repeat(4, Empty), Repeat(4, four))), 0.9f);
+        s.Add(Instruments.HiHat with { Volume = 0.18f }, Bars(16, Join(Repeat(4, Empty), Repeat(4, ". . X . . . X . . . X . . . X x"), Repeat(4, Empty), Repeat(4, ". . X . . . X . . . X . . . X x"))), 0.6f, pan: 0.25f);
+        s.Add(Instruments.Snare with { Volume = 0.4f }, Bars(16, Join(Repeat(4, Empty), Repeat(3, ". . . . X . . . . . . . X . . ."), ". . . . X . . . X . X X X X X X", Repeat(4, Empty), Repeat(3, ". . . . X . . . . . . . X . . ."), ". . . . X . . . X . X X X X X X")), 0.7f);
+
+        string[][] arps = [["D4", "F4", "A4", "D5", "F5"], ["A#3", "D4", "F4", "A#4", "D5"], ["F3", "A3", "C4", "F4", "A4"], ["C4", "E4", "G4", "C5", "E5"]];
+        s.Add(Instruments.Pluck with { Volume = 0.2f, Filter = FilterType.LowPass, Cutoff = 3000f }, Bars(16, Join(Repeat(4, Empty), Each(arps, Arpeggio), Repeat(4, Empty), Each(arps, Arpeggio))), 0.8f, pan: 0.3f);
+        s.Add(Instruments.Lead with { Volume = 0.15f, Cutoff = 1800f }, Bars(16, Join(Repeat(8, Empty),
+            "A5 - - - - - - - F5 - - - D5 - - -", "D5 - - - - - - - F5 - - - A#5 - - -",
+            "A5 - - - - - - - C6 - - - A5 - - -", "G5 - - - - - - - E5 - - - - - - -", Repeat(4, Empty))), 0.8f, pan: -0.1f);
+
+        return s.Render(Rate, channels: 2, passes: 1, loop: true).Normalize(0.8f).ToClip("Yard music");
+    }
+
     /// <summary>The pattern, after checking it is <paramref name="count"/> bars of sixteen steps: a bar too short or long would shift every bar after it.</summary>
     private static string Bars(int count, string pattern)
     {
