@@ -116,6 +116,13 @@ public static class GameHost
         using var signals = new QuitSignals(engine);
         int exit;
         try { exit = headless ? RunHeadless(engine, loop, scene) : RunWindowed(engine, loop, scene, o.Screenshot, error); }
+        catch (Exception e) when (e is GameFilesMissingException or DllNotFoundException)
+        {
+            // An incomplete installation, not a fault of the game's: say which file, without a stack trace.
+            engine.Log.Error($"The game cannot run: {e.Message}");
+            error.WriteLine($"The game cannot run: {e.Message}. Its installation is incomplete: unpack or build it again.");
+            exit = InternalError;
+        }
         catch (Exception e)
         {
             // Whatever broke, the quit below still runs, so the player's progress is written.

@@ -1,5 +1,6 @@
 namespace HazardRide.Desktop.Render;
 
+using HazardRide.Desktop;
 using Raylib_cs;
 
 /// <summary>
@@ -18,7 +19,7 @@ internal sealed class FontLibrary : IDisposable
         regularPath = Path.Combine(assetsFolder, "fonts", "DejaVuSans.ttf");
         boldPath = Path.Combine(assetsFolder, "fonts", "DejaVuSans-Bold.ttf");
         if (!File.Exists(regularPath) || !File.Exists(boldPath))
-            throw new FileNotFoundException($"the UI font is missing from {Path.Combine(assetsFolder, "fonts")}");
+            throw new GameFilesMissingException($"the UI font is missing from {Path.Combine(assetsFolder, "fonts")}");
     }
 
     /// <summary>The font at a pixel size (rounded; 6..200).</summary>
