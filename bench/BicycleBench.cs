@@ -3,6 +3,7 @@ namespace HazardRide.Bench;
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using HazardRide.Game.Bicycle;
+using HazardRide.Game.Content.Autopilot;
 using HazardRide.Game.Content.Bicycle;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Content;
@@ -70,8 +71,8 @@ public class BicycleBench
     public void SteadyRidingFrame() => riding.Step(1, Frame);
 
     private HeadlessRunner? level;
-    /// <summary>Where the level's river begins (the course's z).</summary>
-    private const float RiverStart = 300f;
+    /// <summary>The last level: the longest and busiest, so a minute of riding stays on its track.</summary>
+    private const int Busiest = 11;
 
     [IterationSetup(Target = nameof(RideTheLevelForAMinute))]
     public void LoadLevel()
@@ -85,8 +86,7 @@ public class BicycleBench
         level = new HeadlessRunner();
         InputState.For(level.Engine).Backend = new ScriptedInput();
         GameScenes.Register(level.Engine);
-        // The full ride: the longest activity, so a minute of riding stays on the course.
-        level.Engine.Prefs.SetInt("Activity", 9);
+        level.Engine.Prefs.SetInt("Activity", Busiest);
     }
 
     [IterationSetup(Target = nameof(LoadTheLevel))]
@@ -103,7 +103,7 @@ public class BicycleBench
     [Benchmark]
     public void LoadTheLevel()
     {
-        level!.Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(9));
+        level!.Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(Busiest));
         while (ActivityManager.Instance.CurrentActivity is null) level.Step(1, Frame);
         level.Step(15, Frame);
     }
@@ -112,54 +112,44 @@ public class BicycleBench
     public void DisposeLevel() => level?.Dispose();
 
     /// <summary>
-    /// 60 s of game time in the game's level: the full ride from its start over the humps and
-    /// through the checkpoints, hopping every few seconds, braking to a stop before the river.
+    /// 60 s of game time in the busiest level, ridden by the automated rider from its start: over
+    /// the gap and the jumps, through the checkpoints, past the hazards it times and steers round.
     /// </summary>
     [Benchmark]
-    public void RideTheLevelForAMinute() => RideTheMinute(level!);
+    public void RideTheLevelForAMinute()
+    {
+        var run = level!;
+        run.Engine.MakeCurrent();
+        AutoRider.Attach();
+        run.Step(3600, Frame);
+    }
+
+    /// <summary>Frames of riding before the measured minute of <see cref="RideTheLevelForAMinuteAfterWarmUp"/>.</summary>
+    private const int WarmUpFrames = 300;
 
     [IterationSetup(Target = nameof(RideTheLevelForAMinuteAfterWarmUp))]
-    public void LoadAndRideLevel()
+    public void LoadLevelAndRide()
     {
-        StartLevel();
-        LoadTheLevel();
-        RideTheMinute(level!);
-        // Back to the start at rest, as the respawn button puts it when no checkpoint counts.
-        GameManager.Instance.last_check_point = null;
-        level!.Engine.Scenes.FindFirst<BicycleStatus>()!.Set_camera();
-        ((ScriptedInput)InputState.For(level.Engine).Backend!).ReleaseAll();
-        level.Step(60, Frame);
+        LoadLevel();
+        level!.Engine.MakeCurrent();
+        AutoRider.Attach();
+        level.Step(WarmUpFrames, Frame);
     }
 
     [IterationCleanup(Target = nameof(RideTheLevelForAMinuteAfterWarmUp))]
     public void DisposeRiddenLevel() => level?.Dispose();
 
     /// <summary>
-    /// The same minute ridden again in the same level after a first one: what riding costs once the
-    /// code is compiled at its final tier, the physics' pools have grown and the scenery has settled,
-    /// without the level's first seconds.
+    /// The minute that follows the first five seconds of the same ride: what riding costs without
+    /// the level's first seconds (the new scenery settling, the first contacts, code reaching its
+    /// final tier).
     /// </summary>
     [Benchmark]
-    public void RideTheLevelForAMinuteAfterWarmUp() => RideTheMinute(level!);
-
-    private static void RideTheMinute(HeadlessRunner run)
+    public void RideTheLevelForAMinuteAfterWarmUp()
     {
-        var input = (ScriptedInput)InputState.For(run.Engine).Backend!;
+        var run = level!;
         run.Engine.MakeCurrent();
-        var bike = run.Engine.Scenes.FindFirst<BicycleController>()!.Transform;
-        input.Hold(KeyCode.UpArrow);
-        for (int frame = 0; frame < 3600; frame++)
-        {
-            if (frame % 300 == 200) input.Hold(KeyCode.Space);
-            if (frame % 300 == 230) input.Release(KeyCode.Space);
-            if (bike.Position.z > RiverStart - 40f)
-            {
-                input.Release(KeyCode.UpArrow);
-                input.Hold(KeyCode.DownArrow);
-            }
-            run.Step(1, Frame);
-        }
-        input.ReleaseAll();
+        run.Step(3600, Frame);
     }
 
     [IterationSetup(Target = nameof(RideOneMinute))]

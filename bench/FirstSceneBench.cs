@@ -3,6 +3,7 @@ namespace HazardRide.Bench;
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using static HazardRide.Bench.BareGl;
 using Raylib_cs;
 using HazardRide.Desktop.Render;
 using HazardRide.Desktop;
@@ -49,10 +50,7 @@ public class FirstSceneBench
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "first scene bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the benchmark under xvfb-run");
-        Raylib.SetTargetFPS(0);
+        BareGl.OpenWindow(Width, Height, "first scene bench");
 
         clock = new ManualClock();
         engine = new Engine(new EngineOptions { Clock = clock, PersistPreferences = false });
@@ -220,17 +218,7 @@ public class FirstSceneBench
                 Raylib.DrawMesh(mesh, litMaterial, model);
             }
 
-            Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            Rlgl.DisableDepthMask();
-            Raylib.BeginShaderMode(sky);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.Vertex3f(-1f, -1f, 0.999999f); Rlgl.Vertex3f(1f, -1f, 0.999999f);
-            Rlgl.Vertex3f(1f, 1f, 0.999999f); Rlgl.Vertex3f(-1f, 1f, 0.999999f);
-            Rlgl.End();
-            Raylib.EndShaderMode();
-            Rlgl.EnableDepthMask();
+            BareGl.DrawSky(sky);
             Rlgl.DisableDepthTest();
             Raylib.EndDrawing();
         }
@@ -249,9 +237,6 @@ public class FirstSceneBench
             Raylib.EndDrawing();
         }
 
-        private static void Set(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
-        private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
-        private static Vector3 Linear(EColor c) => new(MathF.Pow(c.r, 2.2f), MathF.Pow(c.g, 2.2f), MathF.Pow(c.b, 2.2f));
 
         public void Dispose()
         {

@@ -19,11 +19,13 @@ public class HazardBench
     /// <summary>The level with the most hazards.</summary>
     private const int Busiest = 11;
 
-    private HeadlessRunner withHazards = null!, withoutHazards = null!;
+    // One level a process: the game's class-wide instances (hub, registry, loader) belong to the
+    // level loaded first, so a second one in the same process would never start.
+    private HeadlessRunner run = null!;
 
-    private static HeadlessRunner Level(bool hazards)
+    private void Level(bool hazards)
     {
-        var run = new HeadlessRunner();
+        run = new HeadlessRunner();
         InputState.For(run.Engine).Backend = new ScriptedInput();
         GameScenes.Register(run.Engine);
         run.Engine.Prefs.SetInt("Activity", Busiest);
@@ -39,26 +41,20 @@ public class HazardBench
         }
         // Past the start countdown and every hazard's first cycle, so all of them are moving.
         run.Step(60 * 8, Frame);
-        return run;
     }
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        withHazards = Level(hazards: true);
-        withoutHazards = Level(hazards: false);
-    }
+    [GlobalSetup(Target = nameof(LevelFrameWithHazards))]
+    public void SetUpWithHazards() => Level(hazards: true);
+
+    [GlobalSetup(Target = nameof(LevelFrameWithoutHazards))]
+    public void SetUpWithoutHazards() => Level(hazards: false);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        withHazards.Dispose();
-        withoutHazards.Dispose();
-    }
+    public void Cleanup() => run.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void LevelFrameWithoutHazards() => withoutHazards.Step(1, Frame);
+    public void LevelFrameWithoutHazards() => run.Step(1, Frame);
 
     [Benchmark]
-    public void LevelFrameWithHazards() => withHazards.Step(1, Frame);
+    public void LevelFrameWithHazards() => run.Step(1, Frame);
 }

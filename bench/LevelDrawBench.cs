@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
+using static HazardRide.Bench.BareGl;
 using Raylib_cs;
 using HazardRide.Desktop;
 using HazardRide.Desktop.Render;
@@ -58,10 +59,7 @@ public class LevelDrawBench
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "level draw bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the benchmark under xvfb-run");
-        Raylib.SetTargetFPS(0);
+        BareGl.OpenWindow(Width, Height, "level draw bench");
 
         data = Directory.CreateTempSubdirectory("hr-level-bench-").FullName;
         // No consent form over the level: the player answered it on an earlier run.
@@ -260,17 +258,7 @@ public class LevelDrawBench
             Runs(opaqueOrder, viewFrustum, shadowPass: false);
             Rlgl.DrawRenderBatchActive();
 
-            Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            Rlgl.DisableDepthMask();
-            Raylib.BeginShaderMode(sky);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.Vertex3f(-1f, -1f, 0.999999f); Rlgl.Vertex3f(1f, -1f, 0.999999f);
-            Rlgl.Vertex3f(1f, 1f, 0.999999f); Rlgl.Vertex3f(-1f, 1f, 0.999999f);
-            Rlgl.End();
-            Raylib.EndShaderMode();
-            Rlgl.EnableDepthMask();
+            BareGl.DrawSky(sky);
             Rlgl.SetMatrixProjection(GlFrame.ForRaylib(projection));
             Rlgl.SetMatrixModelView(GlFrame.ForRaylib(view));
 
@@ -345,9 +333,6 @@ public class LevelDrawBench
             if (!shadowPass) Triangles += first.Mesh.TriangleCount * count;
         }
 
-        private static void Set(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
-        private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
-        private static Vector3 Linear(EColor c) => new(MathF.Pow(c.r, 2.2f), MathF.Pow(c.g, 2.2f), MathF.Pow(c.b, 2.2f));
 
         public void Dispose()
         {

@@ -29,6 +29,7 @@ public class PhysicsBench
     private HeadlessRunner run = null!;
     private PhysicsWorld world = null!;
     private World raw = null!;
+    private Collider crate = null!, frameCollider = null!;
 
     private sealed class ImpactProbe : Behaviour
     {
@@ -87,6 +88,8 @@ public class PhysicsBench
         foreach (var rb in world.bodies) rb.body!.DeactivationTime = TimeSpan.FromDays(1);
         raw = BuildRaw();
         for (int i = 0; i < 150; i++) { world.Simulate(Dt); raw.Step(Dt, multiThread: false); }
+        crate = run.Engine.Scenes.FindObject("crate 0")!.GetComponent<Collider>()!;
+        frameCollider = run.Engine.Scenes.FindObject("frame")!.GetComponent<Collider>()!;
     }
 
     [GlobalCleanup]
@@ -115,6 +118,24 @@ public class PhysicsBench
         for (int i = 0; i < 3; i++)
             if (Physics.Raycast(new Vector3(4 + i * 0.5f, 3, 0.5f), Vector3.down, out var hit)) sum += hit.Distance;
         return sum;
+    }
+
+    /// <summary>A collider of the scenery switched off and on again, as a hazard switches its collider.</summary>
+    [Benchmark(Description = "a static collider switched off and on")]
+    public void SwitchStaticCollider()
+    {
+        run.Engine.MakeCurrent();
+        crate.Enabled = false;
+        crate.Enabled = true;
+    }
+
+    /// <summary>The rig frame's collider switched off and on again: the frame body is rebuilt from its parts both times.</summary>
+    [Benchmark(Description = "a body's collider switched off and on")]
+    public void SwitchBodyCollider()
+    {
+        run.Engine.MakeCurrent();
+        frameCollider.Enabled = false;
+        frameCollider.Enabled = true;
     }
 
     // ---------------- the engine scene ----------------

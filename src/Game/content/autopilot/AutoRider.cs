@@ -21,8 +21,6 @@ public sealed class AutoRider : Behaviour
 {
     /// <summary>Braking the rider plans with, m/s² (the bicycle brakes harder; the rest is margin).</summary>
     public const float Braking = 5f;
-    /// <summary>Top speed it asks for on open track.</summary>
-    public float Cruise = 12f;
 
     private LevelPlan plan = null!;
     private bool begun;
@@ -43,7 +41,10 @@ public sealed class AutoRider : Behaviour
     public float Offset { get; private set; }
     public float Speed { get; private set; }
     /// <summary>The speed it was aiming for in the last frame.</summary>
-    public float TargetSpeed { get; private set; }
+    private float TargetSpeed { get; set; }
+
+    /// <summary>What it asks for on open track: the bicycle's top speed, sprinting.</summary>
+    private float Cruise => bike.topSpeed;
 
     /// <summary>
     /// While set, every level's bicycle gets an automated rider when it is built (the program's
@@ -55,9 +56,6 @@ public sealed class AutoRider : Behaviour
 
     /// <summary>Puts an automated rider on the hub's bicycle; it starts riding once the level has begun.</summary>
     public static AutoRider Attach() => GameManager.Instance.Player.AddComponent<AutoRider>();
-
-    /// <summary>True once the level has begun and the rider knows it.</summary>
-    public bool Riding => begun;
 
     protected override void OnStart() => bike = GetComponent<BicycleController>() ?? throw new InvalidOperationException("The automated rider sits on the bicycle.");
 
