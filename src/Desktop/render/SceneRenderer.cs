@@ -310,7 +310,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (batch.Dissolved || !batchStates.TryGetValue(batch, out var state) || state.SeenFrame != frame) continue;
                 if (state.Seen != batch.Count)
                 {
-                    if (++state.PartlySeenFrames >= EvictUnseenAfterFrames) EvictUnseen(batch, state);
+                    // One destroyed is gone for good at once; one hidden may come back, so it gets a while.
+                    EvictUnseen(batch, state, ++state.PartlySeenFrames >= EvictUnseenAfterFrames);
                     continue;
                 }
                 state.PartlySeenFrames = 0;
@@ -338,11 +339,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frames a batch may be shown in part before the renderers missing from it are taken out.</summary>
     private const int EvictUnseenAfterFrames = 30;
 
-    private void EvictUnseen(StaticBatch batch, BatchState state)
+    private void EvictUnseen(StaticBatch batch, BatchState state, bool hiddenToo)
     {
-        state.PartlySeenFrames = 0;
-        for (int slot = 0; slot < batch.Slots; slot++)
-            if (batch.Renderer(slot) is { } r && frame - state.LastSeen[slot] >= EvictUnseenAfterFrames) batch.Evict(r);
+        if (hiddenToo) state.PartlySeenFrames = 0;
+        for (int slot = 0; slot < batch.Slots && !batch.Dissolved; slot++)
+            if (batch.Renderer(slot) is { } r && state.LastSeen[slot] != frame && (r.IsDestroyed || (hiddenToo && frame - state.LastSeen[slot] >= EvictUnseenAfterFrames)))
+                batch.Evict(r);
     }
 
     private BatchState StateOf(StaticBatch batch)
