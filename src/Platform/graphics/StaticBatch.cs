@@ -19,7 +19,7 @@ public sealed class StaticBatch
     private readonly object gate = new();
     private Mesh? mesh;
     private int live, generation;
-    private bool merging, mergeAgain;
+    private bool merging, mergeAgain, started;
     private volatile bool dissolved;
 
     internal readonly record struct Source(MeshRenderer Renderer, Mesh Mesh, int MeshVersion, bool CastShadows, Matrix4x4 World,
@@ -55,8 +55,20 @@ public sealed class StaticBatch
     /// <summary>The renderer at a slot, or null once it was taken out.</summary>
     public MeshRenderer? Renderer(int slot) => evicted[slot] ? null : sources[slot].Renderer;
 
-    /// <summary>The merged geometry in world space; null while it is being made (or made again) off the main thread, and for good once the batch is dissolved.</summary>
-    public Mesh? Mesh => dissolved ? null : Volatile.Read(ref mesh);
+    /// <summary>
+    /// The merged geometry in world space; null while it is being made (or made again) off the main
+    /// thread, and for good once the batch is dissolved. The first read starts the merging, so a
+    /// scene nobody draws (headless, in tests) never pays for it.
+    /// </summary>
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (dissolved) return null;
+            if (!started) StartMerge();
+            return Volatile.Read(ref mesh);
+        }
+    }
 
     /// <summary>True once the batch is given up: its renderers draw on their own from then on.</summary>
     public bool Dissolved => dissolved;
@@ -103,7 +115,8 @@ public sealed class StaticBatch
         renderer.Batch(null, -1);
         live--;
         if (live < 2) { Dissolve(); return; }
-        StartMerge();
+        // Not merged yet: the first read merges what is left.
+        if (started) StartMerge();
     }
 
     /// <summary>Gives the batch up for good: its renderers draw on their own.</summary>
@@ -118,6 +131,7 @@ public sealed class StaticBatch
     /// <summary>Merges the renderers still in the batch into a new mesh, off the main thread unless the batch was made otherwise.</summary>
     internal void StartMerge()
     {
+        started = true;
         Volatile.Write(ref mesh, null);
         Source[] members;
         int gen;

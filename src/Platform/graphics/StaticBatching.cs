@@ -21,9 +21,9 @@ using Matrix4x4 = System.Numerics.Matrix4x4;
 /// track), and a group with many vertices is split across the ground into areas, so what lies
 /// outside the view is still left out. Large meshes (the terrain) and large objects are drawn as
 /// they are: merging them saves nothing.</para>
-/// <para>The grouping runs at once, the merging of the geometry off the main thread; until a
-/// batch's mesh is there its renderers draw one by one, as they do whenever one of them is not
-/// shown.</para>
+/// <para>The grouping runs at once; the merging of the geometry starts when the renderer first asks
+/// for a batch's mesh and runs off the main thread. Until the mesh is there its renderers draw one
+/// by one, as they do whenever one of them is not shown.</para>
 /// </summary>
 public static class StaticBatching
 {
@@ -44,7 +44,7 @@ public static class StaticBatching
 
     private readonly record struct Key(Material Material, bool CastShadows, SceneObject? ShownWith);
 
-    /// <summary>Groups the still scenery of a scene into batches and starts merging them; returns them (empty when there is nothing to merge).</summary>
+    /// <summary>Groups the scenery of a scene into batches (merged when first drawn); returns them, empty when there is nothing to merge.</summary>
     public static IReadOnlyList<StaticBatch> Build(Scene scene, bool mergeOffThread = true)
     {
         var groups = new Dictionary<Key, List<StaticBatch.Source>>();
@@ -53,7 +53,6 @@ public static class StaticBatching
 
         var batches = new List<StaticBatch>();
         foreach (var key in order) Split(scene, key, groups[key], batches, mergeOffThread);
-        foreach (var b in batches) b.StartMerge();
         return batches.Count == 0 ? Array.Empty<StaticBatch>() : batches;
     }
 
