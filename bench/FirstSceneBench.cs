@@ -32,36 +32,25 @@ using Vector3 = System.Numerics.Vector3;
 [MemoryDiagnoser]
 public class FirstSceneBench
 {
-    /// <summary>Frames left out of the draw-allocation count: the first frames upload meshes, textures and fonts.</summary>
-    private const int WarmUpFrames = 300;
-
     private const int Width = 1280, Height = 720;
 
     private Engine engine = null!;
-    private ManualClock clock = null!;
-    private SceneRenderer renderer = null!;
-    private UiRenderer ui = null!;
-    private FontLibrary fonts = null!;
+    private WindowedFrames frames = null!;
     private BareLoop bare = null!;
     private SceneObject canvas = null!;
-    private readonly Stopwatch engineTime = new(), submitTime = new();
-    private long frames, drawAllocated;
 
     [GlobalSetup]
     public void Setup()
     {
         BareGl.OpenWindow(Width, Height, "first scene bench");
 
-        clock = new ManualClock();
+        var clock = new ManualClock();
         engine = new Engine(new EngineOptions { Clock = clock, PersistPreferences = false });
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
         engine.Scenes.LoadNow(DemoScene.Name);
+        frames = new WindowedFrames(engine, clock, Width, Height, ShadowMapSize);
         // Let the pile settle, as a player would see it after a few seconds.
-        for (int i = 0; i < 240; i++) EngineFrame();
-
-        fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets"));
-        renderer = new SceneRenderer(ShadowMapSize);
-        ui = new UiRenderer(fonts);
+        for (int i = 0; i < 240; i++) frames.EngineFrame();
         bare = new BareLoop(engine, ShadowMapSize);
         canvas = engine.Scenes.FindFirst<Canvas>()!.SceneObject;
     }
@@ -69,12 +58,6 @@ public class FirstSceneBench
     /// <summary>Side of the sun's shadow map in texels; 0 draws without shadows.</summary>
     [Params(0, SceneRenderer.DefaultShadowMapSize, 2048)]
     public int ShadowMapSize { get; set; }
-
-    private void EngineFrame()
-    {
-        clock.Advance(1 / 60.0);
-        engine.RunFrame();
-    }
 
     [Benchmark(Baseline = true)]
     public void BareSameLook() => bare.DrawSameLook();
@@ -92,38 +75,15 @@ public class FirstSceneBench
     {
         // Each row runs in its own process, so this switches once and then costs nothing.
         if (canvas.ActiveSelf != withUi) canvas.SetActive(withUi);
-        engineTime.Start();
-        EngineFrame();
-        engineTime.Stop();
-        submitTime.Start();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Raylib.BeginDrawing();
-        renderer.Draw(engine, Width, Height);
-        if (withUi)
-        {
-            UiRenderer.BeginPixelSpace(Width, Height);
-            ui.Draw(engine, Width, Height);
-        }
-        Rlgl.DrawRenderBatchActive();
-        if (frames >= WarmUpFrames) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
-        submitTime.Stop();
-        Raylib.EndDrawing();
-        frames++;
+        frames.Frame(withUi);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (frames > 0)
-            Console.WriteLine(FormattableString.Invariant(
-                $"// main thread per frame over {frames} frames: engine {engineTime.Elapsed.TotalMilliseconds / frames:F3} ms, draw submission {submitTime.Elapsed.TotalMilliseconds / frames:F3} ms"));
-        if (frames > WarmUpFrames)
-            Console.WriteLine(FormattableString.Invariant(
-                $"// drawing allocated {drawAllocated} B over the {frames - WarmUpFrames} frames after the first {WarmUpFrames} ({(double)drawAllocated / (frames - WarmUpFrames):F1} B per frame)"));
+        frames.Report();
         bare.Dispose();
-        ui.Dispose();
-        renderer.Dispose();
-        fonts.Dispose();
+        frames.Dispose();
         engine.Dispose();
         Raylib.CloseWindow();
     }

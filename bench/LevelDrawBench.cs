@@ -47,14 +47,10 @@ public class LevelDrawBench
 
     private string data = null!;
     private Engine engine = null!;
-    private ManualClock clock = null!;
-    private SceneRenderer renderer = null!;
-    private UiRenderer ui = null!;
-    private FontLibrary fonts = null!;
+    private WindowedFrames frames = null!;
     private StatsOverlay overlay = null!;
+    private Action drawOverlay = null!;
     private BareLoop bare = null!;
-    private readonly Stopwatch engineTime = new(), submitTime = new();
-    private long frames;
 
     [GlobalSetup]
     public void Setup()
@@ -65,7 +61,7 @@ public class LevelDrawBench
         // No consent form over the level: the player answered it on an earlier run.
         File.WriteAllText(Path.Combine(data, "settings.json"), """{"consent": {"Geography": "Elsewhere"}}""");
         ClassState.ResetAll();
-        clock = new ManualClock();
+        var clock = new ManualClock();
         engine = new Engine(new EngineOptions { Clock = clock, DataFolder = data, PersistPreferences = false });
         engine.MakeCurrent();
         SceneList.Register(engine);
@@ -76,64 +72,36 @@ public class LevelDrawBench
         ServicesLayer.Add();
         engine.Stats.Enabled = true;
 
-        fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets"));
-        renderer = new SceneRenderer();
-        ui = new UiRenderer(fonts);
-        overlay = new StatsOverlay(fonts);
+        frames = new WindowedFrames(engine, clock, Width, Height, SceneRenderer.DefaultShadowMapSize);
+        overlay = new StatsOverlay(frames.Fonts);
         overlay.Toggle();
+        drawOverlay = () => overlay.Draw(engine, frames.Renderer, default, Width);
         // Settled: the environment in, the activity started, the scenery merged and uploaded, the
         // countdown over and the banner up (the ad layer asks for it after 7 s).
-        for (int i = 0; i < 900; i++) LevelFrame(withUi: true);
+        for (int i = 0; i < 900; i++) Level();
         if (ActivityManager.Instance.CurrentActivity is null) throw new InvalidOperationException("the level's activity did not start");
-        bare = new BareLoop(engine, renderer);
-        frames = 0;
-        engineTime.Reset();
-        submitTime.Reset();
+        bare = new BareLoop(engine, frames.Renderer);
+        frames.Restart();
     }
 
     [Benchmark(Baseline = true)]
     public void BareSameWork() => bare.Draw();
 
     [Benchmark]
-    public void LevelWithoutUi() => LevelFrame(withUi: false);
+    public void LevelWithoutUi() => frames.Frame(withUi: false);
 
     [Benchmark]
-    public void Level() => LevelFrame(withUi: true);
-
-    private void LevelFrame(bool withUi)
-    {
-        engineTime.Start();
-        clock.Advance(1 / 60.0);
-        engine.RunFrame();
-        engineTime.Stop();
-        submitTime.Start();
-        Raylib.BeginDrawing();
-        renderer.Draw(engine, Width, Height);
-        if (withUi)
-        {
-            UiRenderer.BeginPixelSpace(Width, Height);
-            ui.Draw(engine, Width, Height);
-            overlay.Draw(engine, renderer, default, Width);
-        }
-        Rlgl.DrawRenderBatchActive();
-        submitTime.Stop();
-        Raylib.EndDrawing();
-        frames++;
-    }
+    public void Level() => frames.Frame(withUi: true, drawOverlay);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (frames > 0)
-            Console.WriteLine(FormattableString.Invariant(
-                $"// main thread per frame over {frames} frames: engine {engineTime.Elapsed.TotalMilliseconds / frames:F3} ms, draw submission {submitTime.Elapsed.TotalMilliseconds / frames:F3} ms; {renderer.DrawCalls} draw calls ({renderer.ShadowDrawCalls} in the shadow pass), {renderer.Triangles} triangles, {renderer.BatchesDrawn} merged batches standing for {renderer.BatchedRenderers} renderers"));
+        frames.Report();
         if (bare.Frames > 0)
             Console.WriteLine(FormattableString.Invariant(
                 $"// bare loop: {bare.DrawCalls} draw calls ({bare.ShadowDrawCalls} in the shadow pass), {bare.Triangles} triangles a frame"));
         bare.Dispose();
-        ui.Dispose();
-        renderer.Dispose();
-        fonts.Dispose();
+        frames.Dispose();
         engine.Dispose();
         Raylib.CloseWindow();
         try { Directory.Delete(data, true); } catch (IOException) { }
