@@ -127,8 +127,8 @@ public static class AdLayer
         var c = Controller(layer, "In-house native", InHouse.Native);
         var portrait = UiKit.Rect("Portrait container", c.Transform, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(1000, 330));
         var landscape = UiKit.Rect("Landscape container", c.Transform, new Vector2(0f, 0f), new Vector2(20, 20), new Vector2(640, 400));
-        UiKit.Paint(portrait, Color.clear);
-        UiKit.Paint(landscape, Color.clear);
+        // The containers only place the window; drawn as clear images they caught every click over the
+        // bottom of the screen (the result panels' buttons among them) even with the window away.
         var window = UiKit.Fill("Window", portrait.Transform);
         var handler = window.SceneObject.AddComponent<ScreenOrientation_Handler>();
         handler.m_Inhouse = ScreenOrientation_Handler.InHouseType.Native;

@@ -93,7 +93,8 @@ internal sealed class LevelHud
 
     private static void BuildTimer(UIManager ui, Transform root)
     {
-        var panel = UiKit.Rect("Timer panel", root, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(220, 80));
+        // Top right: the top middle belongs to the banner, which would cover the clock.
+        var panel = UiKit.Rect("Timer panel", root, new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(220, 80));
         var box = UiKit.Fill("Timer box", panel.Transform);
         UiKit.Paint(box, UiKit.Glass, 24f);
         ui.Timer_text = UiKit.Label(UiKit.Fill("Timer text", box.Transform), "00:00", 48f, UiKit.Cream);
