@@ -61,14 +61,20 @@ public class Blocker : Obstacles
         legEnd = target.Position;
         upNext = thenUp;
         arrivedAt = double.NaN;
-        var t = Transform;
         if (leg is null || leg.Duration != speed)
         {
             leg?.Kill();
-            leg = Tween.To(() => t.Position, p => t.Position = p, legEnd, (from, _, e) => Vector3.LerpUnclamped(from, legEnd, e), speed, t);
+            leg = NewLeg();
         }
         else leg.Restart();
         leg.SetEase(ease).OnComplete(arrived ??= () => { arrivedAt = Engine.Current.Time.GameTimeExact; });
+    }
+
+    // On its own, so the closure over the transform is made only when a tween is (not on every leg).
+    private Tween NewLeg()
+    {
+        var t = Transform;
+        return Tween.To(() => t.Position, p => t.Position = p, legEnd, (from, _, e) => Vector3.LerpUnclamped(from, legEnd, e), speed, t);
     }
 
     /// <summary>After each leg: wait 0.5 s of game time from the arrival, then start the other leg.</summary>

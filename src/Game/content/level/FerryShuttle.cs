@@ -26,16 +26,23 @@ internal sealed class FerryShuttle : Behaviour
     {
         Transform.Position = NearEnd;
         At = Dock.Near;
+        // Everything a trip needs is made once: the ferry runs the whole level and must not make
+        // garbage on every crossing. Each way has its own tween, restarted for the next trip.
+        var ends = new[] { (FarEnd, Dock.Far), (NearEnd, Dock.Near) };
+        var ways = new Tween?[ends.Length];
+        var dwell = new WaitSeconds(Dwell);
+        Tween? moving = null;
+        var arrived = new WaitUntil(() => moving is null || !moving.IsActive);
         while (true)
         {
-            foreach (var (end, dock) in new[] { (FarEnd, Dock.Far), (NearEnd, Dock.Near) })
+            for (int i = 0; i < ends.Length; i++)
             {
                 LeavesAt = Time.GameTime + Dwell;
-                yield return new WaitSeconds(Dwell);
+                yield return dwell;
                 At = Dock.Moving;
-                var move = Transform.MoveTo(end, Crossing).SetEase(Ease.InOutSine);
-                yield return new WaitUntil(() => !move.IsActive);
-                At = dock;
+                moving = ways[i] = ways[i]?.Restart() ?? Transform.MoveTo(ends[i].Item1, Crossing).SetEase(Ease.InOutSine);
+                yield return arrived;
+                At = ends[i].Item2;
             }
         }
     }
