@@ -8,6 +8,7 @@ using HazardRide.Game.Content;
 using HazardRide.Game.Content.Level;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
+using HazardRide.Platform.Sdk.Consent;
 
 public class GameHostTests
 {
@@ -137,6 +138,8 @@ public class GameHostTests
             before.SetInt("Coin", 7);
             Assert.True(before.Save());
             byte[] stored = File.ReadAllBytes(Path.Combine(data, Preferences.FileName));
+            // Consent given on an earlier start: its form would hold the level until answered.
+            File.WriteAllText(Path.Combine(data, ConsentService.FileName), """{"Status":3,"Personalised":false}""");
             var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60 * 40, FixedDeltaTime = 1 / 60.0, DataFolder = data, Autopilot = true, Scene = GameScenes.SceneOfLevel(0) });
             Assert.Equal(0, exit);
             Assert.Equal("", err);

@@ -377,7 +377,8 @@ public class AddsCalling : Behaviour
     /// <summary>Lets the game run for half a second of real time (an app-open ad or a store page is coming), then puts the time scale back.</summary>
     private IEnumerator<object?> SetTime()
     {
-        float remembered = Time.TimeScale;
+        // The game's own scale: a hold (an ad, a dialog) that ends meanwhile must not be taken for it.
+        float remembered = Time.OwnTimeScale;
         if (remembered < 1f && !PausedByPlayer.Now) Time.TimeScale = 1f;
         yield return new WaitRealSeconds(0.5f);
         Time.TimeScale = remembered;

@@ -4,6 +4,7 @@ namespace HazardRide.Platform.Core;
 public sealed class EngineTime
 {
     private float timeScale = 1f;
+    private float holdScale = float.PositiveInfinity;
     private float fixedDeltaTime = 0.02f;
     private float maximumDeltaTime = 1f / 3f;
 
@@ -21,14 +22,36 @@ public sealed class EngineTime
     public long PhysicsStepCount { get; internal set; }
     public bool InPhysicsStep { get; internal set; }
 
-    /// <summary>Time scale: 0 holds game time and physics; any finite value ≥ 0 is accepted.</summary>
+    /// <summary>
+    /// Time scale: 0 holds game time and physics; any finite value ≥ 0 is accepted. Reading gives
+    /// the scale the frames run at: the game's own (<see cref="OwnTimeScale"/>), lowered to
+    /// <see cref="HoldScale"/> while something holds the game. Writing sets the game's own, which
+    /// counts again once the hold ends, so a pause or a resume asked for under a hold is kept.
+    /// </summary>
     public float TimeScale
     {
-        get => timeScale;
+        get => MathF.Min(timeScale, holdScale);
         set
         {
             if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be finite and not negative");
             timeScale = value;
+        }
+    }
+
+    /// <summary>The time scale the game itself last set, whatever holds it now.</summary>
+    public float OwnTimeScale => timeScale;
+
+    /// <summary>
+    /// The most the frames may run at while something covers the game (a full-screen ad, a system
+    /// dialog), as a phone holds an app behind one; positive infinity while nothing does.
+    /// </summary>
+    public float HoldScale
+    {
+        get => holdScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "a hold's time scale must be 0 or more");
+            holdScale = value;
         }
     }
 
@@ -63,6 +86,8 @@ public static class Time
     public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => T.FixedDeltaTime; set => T.FixedDeltaTime = value; }
     public static float TimeScale { get => T.TimeScale; set => T.TimeScale = value; }
+    /// <summary>The time scale the game itself last set, also while something holds the game at a lower one.</summary>
+    public static float OwnTimeScale => T.OwnTimeScale;
     public static float MaximumDeltaTime { get => T.MaximumDeltaTime; set => T.MaximumDeltaTime = value; }
     /// <summary>Scaled seconds since start.</summary>
     public static float GameTime => T.GameTime;

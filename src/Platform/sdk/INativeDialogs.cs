@@ -17,21 +17,24 @@ public interface INativeDialogs
     /// <summary>True while a popup is on screen.</summary>
     bool IsShowing { get; }
 
-    /// <summary>A question with a yes and a no button.</summary>
+    /// <summary>A question with a yes and a no button; the back keys answer no.</summary>
     void ShowDialog(string title, string message, string yes, string no);
 
-    /// <summary>A message with one button.</summary>
+    /// <summary>A message with one button, which the back keys press too.</summary>
     void ShowMessage(string title, string message, string button);
 
     /// <summary>
     /// The rate-this-app dialog. Its rate button opens <paramref name="link"/> in the store app or
-    /// the browser; a button with an empty text is left out.
+    /// the browser; a button with an empty text is left out; the back keys press remind. Only one
+    /// rate dialog shows or waits at a time.
     /// </summary>
     void ShowRatePopup(string title, string message, string rate, string remind, string decline, string link);
 
     /// <summary>
     /// Any modal popup: a title, a text and one or more buttons (in order, empty texts left out).
-    /// <paramref name="pressed"/> gets the index in <paramref name="buttons"/> of the button that closed it.
+    /// <paramref name="pressed"/> gets the index in <paramref name="buttons"/> of the button that
+    /// closed it; the back keys (Esc, Backspace, the pad's B) press button <paramref name="back"/>,
+    /// or nothing when it is null.
     /// </summary>
-    void Show(string title, string message, IReadOnlyList<string> buttons, Action<int>? pressed);
+    void Show(string title, string message, IReadOnlyList<string> buttons, Action<int>? pressed, int? back = null);
 }

@@ -7,8 +7,11 @@ using HazardRide.Platform.Ui;
 /// <summary>
 /// The desktop's native dialogs: modal cards drawn in the game's window on a canvas above every
 /// other one, on an object that survives scene loads. While a popup shows, a shade over the whole
-/// screen takes every pointer, so nothing under it can be pressed. One popup shows at a time; the
-/// others wait in the order they were asked for.
+/// screen takes every pointer, so nothing under it can be pressed, and the game is held under it
+/// (<see cref="GameHold"/>: its time stops, its sound plays on). The arrows move a highlighted
+/// choice that Enter, Space or the pad's A presses; Esc, Backspace or the pad's B press the
+/// popup's back button, where it has one. One popup shows at a time; the others wait in the order
+/// they were asked for, and a rate dialog asked for while one is up or waiting is not added again.
 /// </summary>
 public sealed class NativeDialogs : INativeDialogs
 {
@@ -24,6 +27,7 @@ public sealed class NativeDialogs : INativeDialogs
     private readonly Queue<Request> waiting = new();
     private Request? open;
     private SceneObject? layer;
+    private MenuNavigator? navigator;
 
     private NativeDialogs(Engine engine) => this.engine = engine;
 
@@ -46,39 +50,58 @@ public sealed class NativeDialogs : INativeDialogs
     public int Waiting => waiting.Count;
 
     public void ShowDialog(string title, string message, string yes, string no) =>
-        Show(title, message, [yes, no], i => DialogCompleted?.Invoke(i == 0 ? PopupButton.Yes : PopupButton.No));
+        Enqueue(title, message, [yes, no], i => DialogCompleted?.Invoke(i == 0 ? PopupButton.Yes : PopupButton.No), back: 1, rate: false);
 
     public void ShowMessage(string title, string message, string button) =>
-        Show(title, message, [button], _ => MessageCompleted?.Invoke(PopupButton.Ok));
+        Enqueue(title, message, [button], _ => MessageCompleted?.Invoke(PopupButton.Ok), back: 0, rate: false);
 
     public void ShowRatePopup(string title, string message, string rate, string remind, string decline, string link)
     {
         ArgumentNullException.ThrowIfNull(link);
-        Show(title, message, [rate, remind, decline], i =>
+        // The phone's rate dialog is one: asking again while it is up (or about to be) adds nothing.
+        if (open is { Rate: true } || waiting.Any(r => r.Rate)) return;
+        Enqueue(title, message, [rate, remind, decline], i =>
         {
             if (i == 0) OpenStoreLink(link);
             RateCompleted?.Invoke(i switch { 0 => PopupButton.Rate, 1 => PopupButton.Remind, _ => PopupButton.Decline });
-        });
+        }, back: 1, rate: true);
     }
 
-    public void Show(string title, string message, IReadOnlyList<string> buttons, Action<int>? pressed)
+    public void Show(string title, string message, IReadOnlyList<string> buttons, Action<int>? pressed, int? back = null) =>
+        Enqueue(title, message, buttons, pressed, back, rate: false);
+
+    private void Enqueue(string title, string message, IReadOnlyList<string> buttons, Action<int>? pressed, int? back, bool rate)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentNullException.ThrowIfNull(message);
         ArgumentNullException.ThrowIfNull(buttons);
         // A modal card without a button could never be closed and would hold the game for good.
         if (!buttons.Any(b => !string.IsNullOrEmpty(b))) throw new ArgumentException("a popup needs at least one button with a text", nameof(buttons));
-        waiting.Enqueue(new Request(title, message, buttons.ToArray(), pressed));
+        // A back key pressing a button that is not shown would answer what the player never saw.
+        if (back is int b && (b < 0 || b >= buttons.Count || string.IsNullOrEmpty(buttons[b]))) back = null;
+        waiting.Enqueue(new Request(title, message, buttons.ToArray(), pressed, back, rate));
         // Something destroyed the open card while it waited for an answer: the question still stands.
-        if (open is not null && !EngineObject.IsAlive(open.Panel)) open.Panel = BuildPanel(Layer().Transform, open);
+        if (open is not null && !EngineObject.IsAlive(open.Panel)) Present(open);
         if (open is null) PresentNext();
     }
 
     private void PresentNext()
     {
-        if (!waiting.TryDequeue(out var next)) return;
+        if (!waiting.TryDequeue(out var next))
+        {
+            GameHold.Of(engine).Release(this);
+            return;
+        }
         open = next;
-        next.Panel = BuildPanel(Layer().Transform, next);
+        Present(next);
+    }
+
+    private void Present(Request r)
+    {
+        var panel = BuildPanel(Layer().Transform, r);
+        r.Panel = panel;
+        navigator!.AddTopLayer(panel, r.Back is int back ? () => Press(r, back) : null);
+        GameHold.Of(engine).Hold(this, 0f, pauseSound: false);
     }
 
     private void Press(Request r, int index)
@@ -86,6 +109,7 @@ public sealed class NativeDialogs : INativeDialogs
         if (r.Closed || !ReferenceEquals(open, r)) return;
         r.Closed = true;
         open = null;
+        navigator?.RemoveLayer(r.Panel!);
         EngineObject.Destroy(r.Panel);
         try
         {
@@ -123,12 +147,8 @@ public sealed class NativeDialogs : INativeDialogs
     private SceneObject Layer()
     {
         if (EngineObject.IsAlive(layer)) return layer!;
-        layer = new SceneObject(LayerName);
-        var canvas = layer.AddComponent<Canvas>();
-        canvas.SortOrder = CanvasSortOrder;
-        canvas.ReferenceResolution = new Vector2(1280, 720);
-        canvas.MatchWidthOrHeight = 0.5f;
-        layer.SurviveSceneLoads();
+        layer = StandInUi.Layer(LayerName, CanvasSortOrder).SceneObject;
+        navigator = StandInUi.Navigator(layer.Transform);
         return layer;
     }
 
@@ -210,12 +230,15 @@ public sealed class NativeDialogs : INativeDialogs
         text.RaycastTarget = false;
     }
 
-    private sealed class Request(string title, string message, string[] buttons, Action<int>? pressed)
+    private sealed class Request(string title, string message, string[] buttons, Action<int>? pressed, int? back, bool rate)
     {
         public string Title { get; } = title;
         public string Message { get; } = message;
         public string[] Buttons { get; } = buttons;
         public Action<int>? Pressed { get; } = pressed;
+        /// <summary>The button the back keys press, if any.</summary>
+        public int? Back { get; } = back;
+        public bool Rate { get; } = rate;
         public SceneObject? Panel { get; set; }
         public bool Closed { get; set; }
     }

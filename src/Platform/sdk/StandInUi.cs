@@ -9,6 +9,8 @@ internal static class StandInUi
 {
     public static readonly Color Paper = new(0.98f, 0.97f, 0.94f);
     public static readonly Color Ink = new(0.12f, 0.12f, 0.14f);
+    /// <summary>The keyboard selection's frame: bright on the stand-ins' dark shades and light cards alike.</summary>
+    public static readonly Color Selection = new(1f, 0.72f, 0.12f);
 
     /// <summary>A root canvas over everything the game draws, kept across scene loads.</summary>
     public static Canvas Layer(string name, int sortOrder)
@@ -22,6 +24,9 @@ internal static class StandInUi
         root.SurviveSceneLoads();
         return canvas;
     }
+
+    /// <summary>The keys and the pad for a stand-in's layer.</summary>
+    public static MenuNavigator Navigator(Transform root) => MenuNavigator.AddTo(root, Selection);
 
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color color, Action onClick)
     {

@@ -107,7 +107,9 @@ public sealed class UiSystem
     /// <summary>
     /// Lets a key press a UI element the way a finger does: the key going down sends pointer down
     /// to the first active object of that name under a canvas, going up sends pointer up (and a
-    /// click). The object is looked up at each press, so the binding outlives scene loads.
+    /// click). The object is looked up at each press, so the binding outlives scene loads. Like a
+    /// finger, the key does not reach an element that something else covers (a panel or a dialog
+    /// over the button).
     /// </summary>
     public void BindKey(KeyCode key, string objectName)
     {
@@ -256,7 +258,7 @@ public sealed class UiSystem
             if (input.GetKeyDown(b.Key) && !b.Tracker.Pressed)
             {
                 var target = b.Resolve(this);
-                if (target is not null) Press(b.Tracker, b.PointerId, CentreOf(target), target, fromKey: true);
+                if (target is not null && Reachable(target, out var at)) Press(b.Tracker, b.PointerId, at, target, fromKey: true);
             }
             else if (input.GetKeyUp(b.Key)) ReleaseBinding(b);
         }
@@ -281,6 +283,15 @@ public sealed class UiSystem
     }
 
     private SceneObject? HitObject(Vector2 point) => Raycast(point) is { } g ? g.SceneObject : null;
+
+    // A key presses only what a finger could: nothing else may lie over the element's middle (a
+    // panel, a dialog or an ad opened over it). One drawn invisibly is still reached there.
+    private bool Reachable(SceneObject target, out Vector2 centre)
+    {
+        centre = CentreOf(target);
+        var hit = Raycast(centre);
+        return hit is null || hit.Transform.IsChildOf(target.Transform);
+    }
 
     private static Vector2 CentreOf(SceneObject o)
     {

@@ -157,6 +157,7 @@ public class DispatcherTests : AdLayerTest
         Dispatcher.ShowRewardedAds(() => paid += 10);
         Assert.Equal(1, paid);
         Policy.deviceMem = Engine.Device.SystemMemoryMb;
+        Registry.InHouseAd.HideInhouseAd();           // the in-house window held the game (and the reloads' wait)
         Seconds(2f);                                  // the reloads bring rewarded ads
         Dispatcher.ShowRewardedAds(null);
         Assert.True(Presenter.IsShowing);

@@ -8,6 +8,7 @@ using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
+using HazardRide.Platform.Ui;
 
 /// <summary>The whole front end played from the keyboard, headless: as the program starts it, into a level and back.</summary>
 public class FlowScenarioTests : FrontendTest

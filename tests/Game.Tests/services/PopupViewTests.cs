@@ -166,6 +166,6 @@ public class PopupViewTests : GameTest
         public void ShowDialog(string title, string message, string yes, string no) => throw new InvalidOperationException("no dialogs here");
         public void ShowMessage(string title, string message, string button) => throw new InvalidOperationException("no dialogs here");
         public void ShowRatePopup(string title, string message, string rate, string remind, string decline, string link) => throw new InvalidOperationException("no dialogs here");
-        public void Show(string title, string message, IReadOnlyList<string> buttons, Action<int>? pressed) => throw new InvalidOperationException("no dialogs here");
+        public void Show(string title, string message, IReadOnlyList<string> buttons, Action<int>? pressed, int? back = null) => throw new InvalidOperationException("no dialogs here");
     }
 }

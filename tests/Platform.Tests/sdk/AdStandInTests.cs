@@ -2,6 +2,7 @@ namespace HazardRide.Platform.Tests.Sdk;
 
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
 using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Sdk.Ads;
 using HazardRide.Platform.Sdk.Device;
@@ -18,9 +19,11 @@ public class AdStandInTests : IDisposable
     private readonly HeadlessRunner run = new();
     private readonly Listener listener;
     private readonly ScriptedAdOutcomes outcomes = new() { CloseAfter = 1f };
+    private readonly ScriptedInput input = new();
 
     public AdStandInTests()
     {
+        InputState.For(run.Engine).Backend = input;
         Listener? l = null;
         run.Load("t", () => l = new SceneObject("app").AddComponent<Listener>());
         listener = l!;
@@ -67,6 +70,36 @@ public class AdStandInTests : IDisposable
         Assert.False(AudioMixer.Of(run.Engine).Paused);
         Assert.Equal("closed", events[^1]);
         Assert.False(ad.CanShowAd());
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Backspace)]
+    [InlineData(KeyCode.GamepadEast)]
+    [InlineData(KeyCode.Return)]
+    public void Once_its_close_button_shows_the_back_keys_or_Enter_close_a_full_screen_ad(KeyCode key)
+    {
+        var ad = Load(AdFormat.Interstitial);
+        bool closed = false;
+        ad.Closed += () => closed = true;
+        ad.Show();
+        run.Step();
+        Key(key);                                        // the countdown still runs
+        Assert.True(Networks.Presenter.IsShowing);
+        run.Step(60);
+        Assert.True(Networks.Presenter.CanClose);
+        Key(key);
+        Assert.False(Networks.Presenter.IsShowing);
+        Assert.True(closed);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    private void Key(KeyCode key)
+    {
+        input.Hold(key);
+        run.Step();
+        input.Release(key);
+        run.Step();
     }
 
     [Fact]

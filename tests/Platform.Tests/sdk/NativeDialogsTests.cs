@@ -166,6 +166,95 @@ public class NativeDialogsTests : IDisposable
         Assert.Empty(opened);
     }
 
+    private void Key(KeyCode key)
+    {
+        input.Hold(key);
+        run.Step();
+        input.Release(key);
+        run.Step();
+    }
+
+    private string? Highlighted => run.Engine.Scenes.FindAll<MenuNavigator>().Single().Current?.Name;
+
+    [Fact]
+    public void The_keys_move_a_highlighted_choice_that_Enter_presses()
+    {
+        var pressed = new List<int>();
+        Dialogs.Show("Title", "Text", ["One", "", "Three", "Four"], pressed.Add);
+        run.Step();
+        Assert.Equal(NativeDialogs.ButtonPrefix + "One", Highlighted);
+        Key(KeyCode.RightArrow);
+        Assert.Equal(NativeDialogs.ButtonPrefix + "Three", Highlighted);
+        Key(KeyCode.Escape);                     // this popup has no back button: nothing
+        Assert.True(Dialogs.IsShowing);
+        Key(KeyCode.Return);
+        Assert.Equal([2], pressed);
+        Assert.False(Dialogs.IsShowing);
+    }
+
+    public static TheoryData<string, KeyCode, string> BackPresses => new()
+    {
+        { "message", KeyCode.Escape, "message Ok" },
+        { "question", KeyCode.Backspace, "dialog No" },
+        { "rate", KeyCode.GamepadEast, "rate Remind" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackPresses))]
+    public void Going_back_presses_the_popups_own_way_out(string kind, KeyCode back, string expected)
+    {
+        var log = new List<string>();
+        Dialogs.MessageCompleted += b => log.Add($"message {b}");
+        Dialogs.DialogCompleted += b => log.Add($"dialog {b}");
+        Dialogs.RateCompleted += b => log.Add($"rate {b}");
+        switch (kind)
+        {
+            case "message": Dialogs.ShowMessage("No Internet!", "Connect", "Retry"); break;
+            case "question": Dialogs.ShowDialog("Sure?", "Really", "Yes", "No"); break;
+            default: Dialogs.ShowRatePopup("Like?", "Rate it", "Rate Now", "Later", "", "https://example.com/"); break;
+        }
+        run.Step();
+        Key(back);
+        Assert.Equal([expected], log);
+        Assert.Empty(opened);
+    }
+
+    [Fact]
+    public void A_rate_dialog_asked_for_while_one_is_up_or_waiting_is_not_stacked()
+    {
+        var closed = new List<PopupButton>();
+        Dialogs.RateCompleted += closed.Add;
+        Dialogs.ShowMessage("First", "", "OK");
+        for (int i = 0; i < 3; i++) Dialogs.ShowRatePopup("Like?", "Rate it", "Rate Now", "Later", "", "https://example.com/");
+        Assert.Equal(1, Dialogs.Waiting);
+        Press("OK");
+        Dialogs.ShowRatePopup("Like?", "Rate it", "Rate Now", "Later", "", "https://example.com/");
+        Assert.Equal(0, Dialogs.Waiting);
+        Press("Later");
+        Assert.False(Dialogs.IsShowing);
+        Assert.Equal([PopupButton.Remind], closed);
+        Dialogs.ShowRatePopup("Like?", "Rate it", "Rate Now", "Later", "", "https://example.com/");
+        Assert.True(Dialogs.IsShowing);           // once answered, it may be asked for again
+    }
+
+    [Fact]
+    public void The_game_is_held_under_a_popup_and_runs_on_at_its_own_pace_once_it_closes()
+    {
+        run.Step(10);
+        float before = Time.GameTime;
+        Dialogs.ShowMessage("First", "", "OK");
+        Dialogs.ShowMessage("Second", "", "OK");
+        run.Step(60);
+        Press("OK");                             // the next one follows at once: still held
+        Assert.Equal(before, Time.GameTime);
+        Assert.False(HazardRide.Platform.Audio.AudioMixer.Of(run.Engine).Paused);
+        Press("OK");
+        Assert.False(Dialogs.IsShowing);
+        Assert.Equal(1f, Time.TimeScale);
+        run.Step(30);
+        Assert.True(Time.GameTime > before + 0.4f);
+    }
+
     private sealed class RecordingOpener(List<Uri> opened) : IUrlOpener
     {
         public bool Open(Uri address) { opened.Add(address); return true; }

@@ -148,6 +148,52 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_key_does_not_reach_a_bound_element_that_something_covers_but_one_drawn_invisibly_still_works()
+    {
+        using var rig = new UiRig();
+        var clicks = new List<string>();
+        SceneObject panel = null!, dialog = null!;
+        Image bhop = null!;
+        rig.Build(root =>
+        {
+            UiRig.ButtonBox("Pause", root, 0, 400, 100, 100, clicks);
+            var hop = UiRig.ButtonBox("BHop", root, 800, 50, 100, 100, clicks);
+            bhop = hop.GetComponent<Image>()!;
+            // A panel of the same canvas over the pause button, as the pause panel's shade is.
+            panel = UiRig.Box("Panel", root, 0, 300, 500, 200).SceneObject;
+            panel.AddComponent<Image>();
+            panel.SetActive(false);
+            // A dialog of a canvas of its own over everything.
+            dialog = new SceneObject("Dialog");
+            dialog.AddComponent<Canvas>().SortOrder = 10;
+            var shade = RectTransform.CreateObject("Shade", dialog.Transform);
+            shade.StretchToParent();
+            shade.SceneObject.AddComponent<Image>();
+            dialog.SetActive(false);
+        });
+        rig.Ui.BindKey(KeyCode.Escape, "Pause");
+        rig.Ui.BindKey(KeyCode.Space, "BHop");
+        void Tap(KeyCode key) { rig.Input.Hold(key); rig.Run.Step(); rig.Input.Release(key); rig.Run.Step(); }
+
+        bhop.Enabled = false;                 // on-screen buttons switched off: not drawn, still the keys'
+        Tap(KeyCode.Space);
+        Assert.Equal(["BHop"], clicks);
+
+        panel.SetActive(true);
+        Tap(KeyCode.Escape);
+        Tap(KeyCode.Space);                   // beside the panel
+        Assert.Equal(["BHop", "BHop"], clicks);
+        panel.SetActive(false);
+        dialog.SetActive(true);
+        Tap(KeyCode.Escape);
+        Tap(KeyCode.Space);
+        Assert.Equal(["BHop", "BHop"], clicks);
+        dialog.SetActive(false);
+        Tap(KeyCode.Escape);
+        Assert.Equal(["BHop", "BHop", "Pause"], clicks);
+    }
+
+    [Fact]
     public void A_pointer_that_works_UI_does_not_turn_the_pointer_axes()
     {
         using var rig = new UiRig();

@@ -1,6 +1,7 @@
 namespace HazardRide.Game.Content.Ads;
 
 using HazardRide.Game.Ads;
+using HazardRide.Game.Content.Frontend;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Promo;
 using HazardRide.Game.Services;
@@ -12,8 +13,9 @@ using HazardRide.Platform.Ui;
 /// The ad and services layer as the first scenes carry it: one object with the policy, descriptor,
 /// dispatcher, the three adapters, the in-house registry, region, analytics and consent, and under
 /// it the five in-house promotion windows (full-screen ad, app-open substitute, top and smart banner,
-/// native box) drawn in the game's look for both orientations. It survives scene loads; building it
-/// again in a later scene is harmless (the copy removes itself).
+/// native box) drawn in the game's look for both orientations. The two full-screen windows take
+/// the keys and the pad while they are up (Esc, Backspace or B close them). It survives scene
+/// loads; building it again in a later scene is harmless (the copy removes itself).
 /// </summary>
 public static class AdLayer
 {
@@ -52,8 +54,9 @@ public static class AdLayer
         canvas.MatchWidthOrHeight = 0.5f;
         var layer = canvasObject.Transform;
 
-        registry.InHouseAd = FullScreenAd(layer);
-        registry.Big = AppOpenSubstitute(layer);
+        var keys = MenuKit.Navigator(layer);
+        registry.InHouseAd = FullScreenAd(layer, keys);
+        registry.Big = AppOpenSubstitute(layer, keys);
         registry.TopBanner = Banner(layer, "In-house top banner", InHouse.TopBanner, fullWidth: false);
         registry.SmartBanner = Banner(layer, "In-house smart banner", InHouse.SmartBanner, fullWidth: true);
         registry.Native = NativeBox(layer);
@@ -70,7 +73,7 @@ public static class AdLayer
         return controller;
     }
 
-    private static CrossPromoController FullScreenAd(Transform layer)
+    private static CrossPromoController FullScreenAd(Transform layer, MenuNavigator keys)
     {
         var c = Controller(layer, "In-house ad", InHouse.InhouseAd);
         var window = UiKit.Fill("Window", c.Transform);
@@ -81,15 +84,18 @@ public static class AdLayer
         Band(card, "FROM THE BMX HAZARD RIDE TEAM", UiKit.Sun, 120f, 38f);
         c.PromoImage = Picture(card, new Vector2(0, 30), 500f);
         c.PlayBtn = UiKit.Button("Play", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(420, 110), "PLAY FREE", UiKit.Leaf, 52f);
-        UiKit.Button("Close", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(84, 84), "\u2715", UiKit.Ink, 44f, c.HideInhouseAd);
+        var close = UiKit.Button("Close", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(84, 84), "\u2715", UiKit.Ink, 44f, c.HideInhouseAd);
+        // Added before the app-open window, which is drawn over it.
+        keys.AddLayer(window.SceneObject, c.HideInhouseAd, close);
         return Hidden(c, window);
     }
 
-    private static CrossPromoController AppOpenSubstitute(Transform layer)
+    private static CrossPromoController AppOpenSubstitute(Transform layer, MenuNavigator keys)
     {
         var c = Controller(layer, "In-house app open", InHouse.Big);
         var window = UiKit.Fill("Window", c.Transform);
-        UiKit.Paint(window, new Color(0.10f, 0.22f, 0.38f, 0.96f));
+        // Opaque: whatever it covers (the menu's title, the in-house ad) must not show through its text.
+        UiKit.Paint(window, new Color(0.10f, 0.22f, 0.38f));
         window.SceneObject.AddComponent<PauseOnShow>();
         var layout = RectTransform.CreateObject("Layout", window.Transform);
         layout.AnchorMin = new Vector2(0f, 0.5f);
@@ -98,7 +104,8 @@ public static class AdLayer
         UiKit.Label(UiKit.Rect("Welcome", layout.Transform, new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(1000, 110)), "WELCOME BACK, RIDER", 64f, UiKit.Cream);
         c.PromoImage = Picture(layout, new Vector2(0, 10), 460f);
         c.PlayBtn = UiKit.Button("Play", layout.Transform, new Vector2(0.5f, 0f), new Vector2(-230, 0), new Vector2(400, 100), "TRY IT", UiKit.Leaf, 48f);
-        UiKit.Button("Continue", layout.Transform, new Vector2(0.5f, 0f), new Vector2(230, 0), new Vector2(400, 100), "BACK TO RIDING", UiKit.Sky, 40f, c.HideInhouseAd);
+        var back = UiKit.Button("Continue", layout.Transform, new Vector2(0.5f, 0f), new Vector2(230, 0), new Vector2(400, 100), "BACK TO RIDING", UiKit.Sky, 40f, c.HideInhouseAd);
+        keys.AddTopLayer(window.SceneObject, c.HideInhouseAd, back);
         return Hidden(c, window);
     }
 

@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Content.Ads;
 
+using HazardRide.Game.Content.Frontend;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Content.Services;
 using HazardRide.Game.Promo;
@@ -10,8 +11,10 @@ using HazardRide.Platform.Ui;
 /// <summary>
 /// The ad test panel's scene: five columns of buttons (dispatcher, in-house, AppLovin MAX,
 /// ironSource, AdMob), the descriptor status, the configuration list, and a header fitted to the
-/// safe area; with a simulated device the parts of the screen it would cover are drawn black.
-/// It brings the ad and services layers when it is the first scene.
+/// safe area, with the way back at its right, clear of the top banner the panel shows in the
+/// middle; with a simulated device the parts of the screen it would cover are drawn black. The
+/// keys and the pad reach every button; Esc, Backspace or B close the list or go back. It brings
+/// the ad and services layers when it is the first scene.
 /// </summary>
 public static class AdTestScene
 {
@@ -36,13 +39,14 @@ public static class AdTestScene
         header.AnchorMax = new Vector2(1f, 1f);
         header.SizeDelta = new Vector2(0, 96);
         UiKit.Paint(header, UiKit.Ink);
-        UiKit.Label(UiKit.Rect("Title", header.Transform, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(420, 80)), "AD TEST PANEL", 40f, UiKit.Sun, TextAlignment.MiddleLeft);
-        panel.JsonStatusText = UiKit.Label(UiKit.Rect("Json status", header.Transform, new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(420, 60)), "", 30f, UiKit.Cream, TextAlignment.MiddleRight);
-        UiKit.Button("Back", header.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(220, 64), "BACK", UiKit.Sky, 30f, Back);
+        // The middle of the header is where the banner under test shows: the texts keep to the left, the way back to the right.
+        UiKit.Label(UiKit.Rect("Title", header.Transform, new Vector2(0f, 0.5f), new Vector2(24, 18), new Vector2(360, 50)), "AD TEST PANEL", 36f, UiKit.Sun, TextAlignment.MiddleLeft);
+        panel.JsonStatusText = UiKit.Label(UiKit.Rect("Json status", header.Transform, new Vector2(0f, 0.5f), new Vector2(24, -24), new Vector2(360, 36)), "", 24f, UiKit.Cream, TextAlignment.MiddleLeft);
+        UiKit.Button("Back", header.Transform, new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(200, 64), "BACK", UiKit.Sky, 30f, Back);
 
         var grid = UiKit.Fill("Buttons", safe.Transform);
         grid.OffsetMax = new Vector2(0, -100);
-        Column(grid, 0, "DISPATCHER", UiKit.Sky,
+        var first = Column(grid, 0, "DISPATCHER", UiKit.Sky,
             ("Show banner", panel.ShowBanner), ("Hide banner", panel.HideBanner), ("Banner Type", panel.Toggle_Banner_Type),
             ("Interstitial", panel.ShowInterstitial), ("Rewarded", panel.ShowRewarded), ("Rate us", panel.ReteUs),
             ("Native rating", panel.NativeRating), ("More games", panel.MoreGames), ("Show native", panel.ShowNative),
@@ -67,15 +71,20 @@ public static class AdTestScene
         var toggle = grid.Transform.FindDeep("Native Ads Controller")!.SceneObject.AddComponent<NativeAdsController>();
         toggle.Enabled = false;
 
-        BuildIdsPanel(panel, safe);
+        var (ids, closeIds) = BuildIdsPanel(panel, safe);
+        var keys = MenuKit.Navigator(root.Transform);
+        keys.AddLayer(ids, () => ids.SetActive(false), closeIds);
+        keys.AddLayer(root.SceneObject, Back, first);
         if (KiroAdsSafeArea.Sim != KiroAdsSafeArea.SimDevice.None) new SceneObject("Simulated device").AddComponent<SimulatedDeviceMask>();
     }
 
     private static void Back() => Scenes.LoadAsync(Engine.Current.Scenes.Contains("Mainmenu") ? "Mainmenu" : GameScenes.SceneOfLevel(0));
 
     // Five columns sharing the fitted width; each button spans its column.
-    private static void Column(RectTransform grid, int index, string title, Color colour, params (string Caption, Action OnClick)[] buttons)
+    /// <returns>The column's top button.</returns>
+    private static Button Column(RectTransform grid, int index, string title, Color colour, params (string Caption, Action OnClick)[] buttons)
     {
+        Button? top = null;
         var column = RectTransform.CreateObject(title, grid.Transform);
         column.AnchorMin = new Vector2(index / 5f, 0f);
         column.AnchorMax = new Vector2((index + 1) / 5f, 1f);
@@ -86,10 +95,14 @@ public static class AdTestScene
         for (int i = 0; i < buttons.Length; i++)
         {
             var (caption, onClick) = buttons[i];
-            var button = UiKit.Button(caption, column.Transform, new Vector2(0.5f, 1f), new Vector2(0, -40 - i * 46), new Vector2(0, 40), caption, colour, 18f, onClick);
+            // The two toggles show their state in green and red, which need a dark button to read.
+            var paint = caption is "Banner Type" or "Native Ads Controller" ? UiKit.Ink : colour;
+            var button = UiKit.Button(caption, column.Transform, new Vector2(0.5f, 1f), new Vector2(0, -40 - i * 46), new Vector2(0, 40), caption, paint, 18f, onClick);
             Stretch(button.GetComponent<RectTransform>()!);
             button.SceneObject.Name = caption;
+            top ??= button;
         }
+        return top!;
     }
 
     private static void Stretch(RectTransform rt)
@@ -98,7 +111,7 @@ public static class AdTestScene
         rt.AnchorMax = new Vector2(1f, rt.AnchorMax.y);
     }
 
-    private static void BuildIdsPanel(KiroAdsTest panel, RectTransform parent)
+    private static (SceneObject Panel, Button Close) BuildIdsPanel(KiroAdsTest panel, RectTransform parent)
     {
         var ids = UiKit.Fill("Ad ids panel", parent.Transform);
         UiKit.Paint(ids, UiKit.Shade with { a = 0.92f });
@@ -111,7 +124,7 @@ public static class AdTestScene
         content.AnchorMax = new Vector2(1f, 1f);
         content.SizeDelta = new Vector2(0, 0);
         scroll.Content = content;
-        UiKit.Button("Close ids", ids.Transform, new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(220, 56), "CLOSE", UiKit.Tomato, 28f, () => ids.SceneObject.SetActive(false));
+        var close = UiKit.Button("Close ids", ids.Transform, new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(220, 56), "CLOSE", UiKit.Tomato, 28f, () => ids.SceneObject.SetActive(false));
 
         // The row template: 100 units a row, the text to the left.
         var row = UiKit.Rect("Row", parent.Transform, new Vector2(0f, 1f), Vector2.zero, new Vector2(1080, 100));
@@ -125,5 +138,6 @@ public static class AdTestScene
         panel.IdsScrollview = scroll;
         panel.RowTemplate = row.SceneObject;
         ids.SceneObject.SetActive(false);
+        return (ids.SceneObject, close);
     }
 }

@@ -18,7 +18,6 @@ internal static class Icons
     private static readonly Lazy<Texture2D> clockIcon = new(() => Paint("clock", Clock));
     private static readonly Lazy<Texture2D> powerIcon = new(() => Paint("power", Power));
     private static readonly Lazy<Texture2D> bikeIcon = new(() => Paint("bike", Bike));
-    private static readonly Lazy<Sprite> outline = new(MakeOutline);
 
     public static Texture2D Padlock => lockIcon.Value;
     public static Texture2D Cog => gearIcon.Value;
@@ -26,9 +25,6 @@ internal static class Icons
     public static Texture2D Stopwatch => clockIcon.Value;
     public static Texture2D PowerButton => powerIcon.Value;
     public static Texture2D Bmx => bikeIcon.Value;
-
-    /// <summary>A rounded frame, nine-sliced, for the keyboard selection.</summary>
-    public static Sprite Outline => outline.Value;
 
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public static Texture2D Gradient(Color top, Color bottom)
@@ -110,20 +106,6 @@ internal static class Icons
         return MathF.Min(wheels, frame);
     }
 
-    private static Sprite MakeOutline()
-    {
-        const int side = 64;
-        var t = new Texture2D(side, side) { Name = "selection outline" };
-        for (int y = 0; y < side; y++)
-            for (int x = 0; x < side; x++)
-            {
-                var p = new Vector2(x + 0.5f - side / 2f, y + 0.5f - side / 2f);
-                float d = MathF.Abs(Box(p, Vector2.zero, new Vector2(side / 2f - 3f, side / 2f - 3f), 20f)) - 2.5f;
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, Maths.Clamp01(0.5f - d)));
-            }
-        const float edge = 26f;
-        return Sprite.Create(t, new Rect(0, 0, side, side), new Vector2(0.5f, 0.5f), 100f, new SpriteBorder(edge, edge, edge, edge));
-    }
 
     // ---- painting ----
 

@@ -112,17 +112,5 @@ internal static class MenuKit
     }
 
     /// <summary>The screen's keyboard and pad navigator, with its highlight frame.</summary>
-    public static MenuNavigator Navigator(Transform root)
-    {
-        var navigator = root.SceneObject.AddComponent<MenuNavigator>();
-        var frame = UiKit.Fill("Selection", root);
-        var image = frame.SceneObject.AddComponent<Image>();
-        image.Sprite = Icons.Outline;
-        image.Mode = ImageMode.Sliced;
-        image.Color = UiKit.Sun;
-        image.RaycastTarget = false;
-        frame.SceneObject.SetActive(false);
-        navigator.Frame = frame;
-        return navigator;
-    }
+    public static MenuNavigator Navigator(Transform root) => MenuNavigator.AddTo(root, UiKit.Sun);
 }

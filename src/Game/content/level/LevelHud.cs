@@ -1,5 +1,6 @@
 namespace HazardRide.Game.Content.Level;
 
+using HazardRide.Game.Content.Frontend;
 using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
@@ -10,7 +11,8 @@ using HazardRide.Platform.Ui;
 /// <summary>
 /// The level's HUD: pause button, timer, the six riding buttons, the complete / failed / pause
 /// panels with their buttons, a start countdown label and the two loading panels. Wires every
-/// button to the HUD controller and binds the keyboard to the riding buttons.
+/// button to the HUD controller, binds the keyboard to the riding buttons, and gives the panels
+/// the menus' keyboard and pad navigation (on the pause panel going back resumes).
 /// </summary>
 internal sealed class LevelHud
 {
@@ -55,23 +57,31 @@ internal sealed class LevelHud
         ui.MissionComplete_caption = Caption(completeCard, "Nice riding! Coins added.", -112f);
         // Rate us: a star in the title band, clear of the title and the result line.
         UiKit.Button("Rate", completeCard.Transform, new Vector2(0f, 1f), new Vector2(16, -20), new Vector2(64, 56), "\u2605", UiKit.Sun, 34f, ui.RateUs);
-        Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
+        var next = Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.MissionCompletePanel = complete;
 
         // The failed panel reads as a crash unless the failure says otherwise (time up, river, off the track).
         var (failed, failedCard, failedTitle) = UiKit.Dialog("Mission failed", root, "YOU CRASHED", UiKit.Tomato);
         ui.MissionFailed_title = failedTitle;
         ui.MissionFailed_caption = Caption(failedCard, "Shake it off and try again.");
-        Row(failedCard, ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Skip", "SKIP", UiKit.Sun, ui.SkipLevel), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
+        var retry = Row(failedCard, ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Skip", "SKIP", UiKit.Sun, ui.SkipLevel), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.MissionFailedPanel = failed;
 
         var (pause, pauseCard, _) = UiKit.Dialog("Pause panel", root, "PAUSED", UiKit.Sky);
         Caption(pauseCard, "Take a breath.");
-        Row(pauseCard, ("Resume", "GO ON", UiKit.Leaf, ui.Resume), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
+        var goOn = Row(pauseCard, ("Resume", "GO ON", UiKit.Leaf, ui.Resume), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
         ui.pausePanel = pause;
 
         ui.Loading = LoadingPanel("Loading", root, "Loading...");
         hud.EnvironmentLoading = LoadingPanel("Environment loading", root, place);
+
+        // While riding no panel is open and the keys ride; a loading panel takes them and does nothing.
+        var keys = MenuKit.Navigator(root);
+        keys.AddLayer(ui.Loading);
+        keys.AddLayer(hud.EnvironmentLoading);
+        keys.AddLayer(pause, ui.Resume, goOn);
+        keys.AddLayer(failed, first: retry);
+        keys.AddLayer(complete, first: next);
 
         BindKeys();
         return hud;
@@ -105,15 +115,19 @@ internal sealed class LevelHud
     private static Text Caption(RectTransform card, string text, float y = 30f) =>
         UiKit.Label(UiKit.Rect("Caption", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(500, 80)), text, 30f, UiKit.Ink);
 
-    private static void Row(RectTransform card, params (string Name, string Caption, Color Color, Action OnClick)[] buttons)
+    /// <returns>The first button of the row, where the keyboard's selection starts.</returns>
+    private static Button Row(RectTransform card, params (string Name, string Caption, Color Color, Action OnClick)[] buttons)
     {
         float width = buttons.Length > 3 ? 132f : 150f, gap = buttons.Length > 3 ? 16f : 22f;
         float x = -(buttons.Length * width + (buttons.Length - 1) * gap) / 2f + width / 2f;
+        Button? first = null;
         foreach (var (name, caption, color, onClick) in buttons)
         {
-            UiKit.Button(name, card.Transform, new Vector2(0.5f, 0f), new Vector2(x, 40), new Vector2(width, 76), caption, color, 32f, onClick);
+            var button = UiKit.Button(name, card.Transform, new Vector2(0.5f, 0f), new Vector2(x, 40), new Vector2(width, 76), caption, color, 32f, onClick);
+            first ??= button;
             x += width + gap;
         }
+        return first!;
     }
 
     private static SceneObject LoadingPanel(string name, Transform root, string caption)
@@ -138,7 +152,8 @@ internal sealed class LevelHud
             (KeyCode.LeftArrow, "Left"), (KeyCode.A, "Left"),
             (KeyCode.RightArrow, "Right"), (KeyCode.D, "Right"),
             (KeyCode.LeftShift, "Sprint"), (KeyCode.Space, "BHop"),
-            (KeyCode.Escape, "Pause"), (KeyCode.Return, "Resume"),
+            // Esc pauses while riding; on the panels it belongs to their navigation, as Enter does.
+            (KeyCode.Escape, "Pause"),
             (KeyCode.N, "Next"), (KeyCode.R, "Restart"),
         ];
         foreach (var (key, button) in keys) ui.BindKey(key, button);

@@ -1,6 +1,5 @@
 namespace HazardRide.Platform.Sdk.Ads;
 
-using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Ui;
@@ -8,8 +7,10 @@ using HazardRide.Platform.Ui;
 /// <summary>
 /// Draws the network stand-ins' ads in the game's window. A full-screen ad covers everything with
 /// a labelled test ad (network, format, a countdown, then a close button); while it is up the game
-/// is held as a phone holds an app behind an ad: time scale 0, sound paused, the pause
-/// notification sent, all put back when it closes. Banners are drawn at their size and place.
+/// is held as a phone holds an app behind an ad (<see cref="GameHold"/>: time stopped, sound
+/// paused) and gets the pause notification, all given back when it closes. Once the close button
+/// shows, Esc, Backspace or the pad's B close the ad as a phone's back button does, and the keys
+/// reach its buttons (<see cref="MenuNavigator"/>). Banners are drawn at their size and place.
 /// </summary>
 public sealed class AdPresenter
 {
@@ -17,13 +18,13 @@ public sealed class AdPresenter
     private readonly Dictionary<BannerView, SceneObject> banners = new();
     private Canvas? fullLayer, bannerLayer;
     private Text title = null!, subtitle = null!, countdown = null!;
-    private SceneObject closeButton = null!, panel = null!, infoPanel = null!;
+    private Button closeButton = null!;
+    private SceneObject panel = null!, infoPanel = null!;
+    private MenuNavigator navigator = null!;
     private Text infoTitle = null!, infoBody = null!;
     private FullScreenAd? showing;
     private Action<double>? reward;
     private float remaining;
-    private float heldTimeScale;
-    private bool heldAudioPause;
     private int lastShownSecond = -1;
 
     internal AdPresenter(Engine engine)
@@ -50,14 +51,11 @@ public sealed class AdPresenter
         title.Value = $"{ad.Network} test ad";
         title.Color = NetworkColour(ad.Network);
         subtitle.Value = Describe(ad.Format);
-        closeButton.SetActive(false);
+        closeButton.SceneObject.SetActive(false);
         UpdateCountdown();
         panel.SetActive(true);
 
-        heldTimeScale = engine.Time.TimeScale;
-        heldAudioPause = AudioMixer.Of(engine).Paused;
-        engine.Time.TimeScale = 0f;
-        AudioMixer.Of(engine).Paused = true;
+        GameHold.Of(engine).Hold(this);
         ad.RaiseOpened(engine.Random.Range(500, 40000));
         // Only the pause: the ad is drawn in the game's own window, which keeps its focus (and so its pointer).
         engine.NotifyPause(true);
@@ -72,18 +70,14 @@ public sealed class AdPresenter
         showing = null;
         reward = null;
         panel.SetActive(false);
-        engine.Time.TimeScale = heldTimeScale;
-        AudioMixer.Of(engine).Paused = heldAudioPause;
+        GameHold.Of(engine).Release(this);
         engine.NotifyPause(false);
         ad.RaiseClosed();
     }
 
     private void Tick(float unscaledDt)
     {
-        if (showing is null) return;
-        // Whatever else sets the time scale while the ad is up, the game stays held behind it.
-        if (engine.Time.TimeScale != 0f) { heldTimeScale = engine.Time.TimeScale; engine.Time.TimeScale = 0f; }
-        if (remaining <= 0f) return;
+        if (showing is null || remaining <= 0f) return;
         remaining -= unscaledDt;
         if (remaining <= 0f) Countdown();
         else UpdateCountdown();
@@ -92,7 +86,8 @@ public sealed class AdPresenter
     private void Countdown()
     {
         remaining = 0f;
-        closeButton.SetActive(true);
+        closeButton.SceneObject.SetActive(true);
+        navigator.Select(closeButton);
         var pay = reward;
         reward = null;
         countdown.Value = pay is not null ? "Reward earned" : "";
@@ -197,7 +192,7 @@ public sealed class AdPresenter
         countdown = UiBuild.Label(UiBuild.Rect("Countdown", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(500, 60)), "", 36f, StandInUi.Ink);
         var learn = StandInUi.Button("Learn more", card.Transform, new Vector2(0f, 0f), new Vector2(40, 40), new Vector2(200, 64), "Learn more", new Color(0.3f, 0.3f, 0.35f), () => showing?.RaiseClicked());
         learn.SceneObject.Name = "Learn more";
-        closeButton = StandInUi.Button("Close ad", card.Transform, new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(200, 64), "\u2715 Close", new Color(0.85f, 0.3f, 0.25f), Close).SceneObject;
+        closeButton = StandInUi.Button("Close ad", card.Transform, new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(200, 64), "\u2715 Close", new Color(0.85f, 0.3f, 0.25f), Close);
         panel.SetActive(false);
 
         var info = UiBuild.Fill("Info panel", root);
@@ -209,5 +204,9 @@ public sealed class AdPresenter
         infoBody = UiBuild.Label(UiBuild.Rect("Body", infoCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 200)), "", 28f, StandInUi.Ink);
         StandInUi.Button("Close info", infoCard.Transform, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(220, 64), "Close", new Color(0.3f, 0.3f, 0.35f), CloseInfo);
         infoPanel.SetActive(false);
+
+        navigator = StandInUi.Navigator(root);
+        navigator.AddLayer(panel, Close, closeButton);
+        navigator.AddLayer(infoPanel, CloseInfo);
     }
 }

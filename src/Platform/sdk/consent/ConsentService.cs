@@ -115,7 +115,8 @@ public sealed class ConsentService
     /// <summary>The form's buttons, in order: the answer is the index of the one pressed.</summary>
     public static readonly string[] FormButtons = ["Decline", "Consent"];
 
-    // The form is one of the phone's modal dialogs: it waits its turn behind any other popup.
+    // The form is one of the phone's modal dialogs: it waits its turn behind any other popup. The
+    // back keys decline: leaving the form never gives consent.
     private void ShowForm()
     {
         FormsShown++;
@@ -123,7 +124,7 @@ public sealed class ConsentService
         NativeDialogs.Of(engine).Show("Your privacy",
             $"{engine.Device.DisplayName} and its ad partners would like to use data from this device to choose the ads you see. " +
             "The game plays the same either way. You can change your answer from the ad test panel.",
-            FormButtons, pressed => Answer(pressed == 1));
+            FormButtons, pressed => Answer(pressed == 1), back: 0);
     }
 
     private sealed record Stored(ConsentStatus Status, bool Personalised);
