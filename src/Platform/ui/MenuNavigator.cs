@@ -41,6 +41,7 @@ public class MenuNavigator : Behaviour
         public Action? Back { get; } = back;
         public Button? First { get; } = first;
         public Button? Last { get; set; }
+        public bool WasOpen { get; set; }
     }
 
     /// <summary>The selected button, or null while the top layer has none (a loading panel) or another navigator has the keys.</summary>
@@ -109,7 +110,7 @@ public class MenuNavigator : Behaviour
 
     protected internal override void OnFrame()
     {
-        var layer = TopLayer();
+        var layer = NoteOpenings();
         // Another navigator's layer above, or a dialog of some other canvas over the screen, takes the keys.
         if (layer is null || !Navigators.Of(Engine.Current).HasKeys(this) || Covered(new Vector2(Screen.Width / 2f, Screen.Height / 2f)))
         {
@@ -150,6 +151,27 @@ public class MenuNavigator : Behaviour
     {
         var hit = UiSystem.Current.Raycast(point);
         return hit is not null && !hit.Transform.IsChildOf(Transform);
+    }
+
+    // The top open layer. One that has just opened starts again at its first button (a pause
+    // panel opened again offers to go on, not what was picked last time); one that stayed open
+    // under another keeps its selection for when the other goes.
+    private Layer? NoteOpenings()
+    {
+        Layer? top = null;
+        foreach (var l in layers)
+        {
+            bool open = l.Panel && l.Panel.ActiveInHierarchy;
+            if (open && !l.WasOpen)
+            {
+                l.Last = null;
+                var selected = UiSystem.Current.Selected;
+                if (selected is not null && selected.Transform.IsChildOf(l.Panel.Transform)) UiSystem.Current.Selected = null;
+            }
+            l.WasOpen = open;
+            if (open) top ??= l;
+        }
+        return top;
     }
 
     private Layer? TopLayer()

@@ -11,6 +11,7 @@ using HazardRide.Game.Tests;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
 using HazardRide.Platform.Physics;
+using HazardRide.Platform.Ui;
 
 /// <summary>The twelve levels as the player moves through them: the scene list, Next and Restart, the ferry and the river, the first level's tips.</summary>
 public class LevelFlowTests : LevelSceneTest
@@ -67,6 +68,45 @@ public class LevelFlowTests : LevelSceneTest
         Assert.Null(GameManager.Instance.last_check_point);
         Assert.True((GameManager.Instance.Player.Transform.Position - Levels.All[0].Track.At(0f).Position).magnitude < 0.2f);
         Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_levels_panels_answer_the_arrows_and_Enter_and_going_back_from_the_pause_panel_resumes()
+    {
+        LoadLevel(0);
+        var ui = UIManager.Instance;
+        var keysOf = ui.GetComponent<MenuNavigator>()!;
+        string? Selected() => keysOf.Current?.Name;
+        void Tap(KeyCode key) { keys.Hold(key); Run.Step(); keys.Release(key); Run.Step(); }
+
+        Assert.Null(Selected());                          // riding: the keys ride
+        Tap(KeyCode.Escape);
+        Assert.True(ui.pausePanel.ActiveSelf);
+        Assert.Equal("Resume", Selected());
+        Tap(KeyCode.RightArrow);
+        Assert.Equal("Restart", Selected());
+        Tap(KeyCode.Escape);                              // back: the ride goes on, nothing pauses again
+        Assert.False(ui.pausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Tap(KeyCode.Escape);
+        Tap(KeyCode.Return);                              // GO ON, the selection starting there again
+        Assert.False(ui.pausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        ui.MissionFailed();
+        Run.Step();
+        Assert.Equal("Restart", Selected());
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.Space);                               // SKIP
+        Assert.True(ui.MissionCompletePanel.ActiveSelf);
+        Run.Step();
+        Assert.Equal("Next", Selected());
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.RightArrow);
+        Assert.Equal("Main menu", Selected());
+        Tap(KeyCode.GamepadSouth);
+        Assert.True(ui.Loading.ActiveSelf);
+        Assert.True(Run.StepUntil(() => Scenes.ActiveSceneName == "Mainmenu", 120));
     }
 
     [Fact]
