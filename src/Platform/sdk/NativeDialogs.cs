@@ -25,7 +25,7 @@ public sealed class NativeDialogs : INativeDialogs
     /// <summary>Popup buttons are named this followed by their text.</summary>
     public const string ButtonPrefix = "Popup button: ";
     /// <summary>Real seconds a popup is up before its buttons and keys answer it.</summary>
-    public const float ArmSeconds = 0.5f;
+    public const float ArmSeconds = 1f;
 
     private const float CardWidth = 700f, TitleHeight = 96f, Margin = 20f, ButtonHeight = 76f, ButtonBottom = 36f;
 
