@@ -13,9 +13,8 @@ using HazardRide.Platform.Ui;
 /// popup's back button, where it has one, which is also where the highlight starts (so Enter
 /// pressed out of habit never rates or consents). A popup takes no answer in its first
 /// <see cref="ArmSeconds"/>: a click or a key meant for what was there a moment before it came up
-/// does not answer a question the player never saw; and for <see cref="StraySeconds"/> after the
-/// last one goes, the clicks it would have caught still land on nothing, so the second click of a
-/// double click on its button does not press what it covered. One popup shows at a time; the
+/// does not answer a question the player never saw; and the clicks right after the last one goes
+/// land on nothing (<see cref="UiSystem.IgnoreStrayPresses"/>). One popup shows at a time; the
 /// others wait in the order they were asked for, and a rate dialog asked for while one is up or
 /// waiting is not added again.
 /// </summary>
@@ -28,17 +27,14 @@ public sealed class NativeDialogs : INativeDialogs
     public const string ButtonPrefix = "Popup button: ";
     /// <summary>Real seconds a popup is up before its buttons and keys answer it.</summary>
     public const float ArmSeconds = 1f;
-    /// <summary>Real seconds the screen goes on catching pointers after the last popup closes.</summary>
-    public const float StraySeconds = 0.4f;
 
     private const float CardWidth = 700f, TitleHeight = 96f, Margin = 20f, ButtonHeight = 76f, ButtonBottom = 36f;
 
     private readonly Engine engine;
     private readonly Queue<Request> waiting = new();
     private Request? open;
-    private SceneObject? layer, strayCatcher;
+    private SceneObject? layer;
     private MenuNavigator? navigator;
-    private double catchStraysUntil;
 
     private NativeDialogs(Engine engine) => this.engine = engine;
 
@@ -101,7 +97,7 @@ public sealed class NativeDialogs : INativeDialogs
         if (!waiting.TryDequeue(out var next))
         {
             GameHold.Of(engine).Release(this);
-            CatchStrays();
+            UiSystem.For(engine).IgnoreStrayPresses();
             return;
         }
         open = next;
@@ -134,25 +130,6 @@ public sealed class NativeDialogs : INativeDialogs
             engine.Log.Error($"A popup's button handler failed: {ex.GetType().Name}: {ex.Message}");
         }
         if (open is null) PresentNext();
-    }
-
-    // A clear cover where the popup was, gone again after a moment: the popup's own buttons took the
-    // first click, this takes one that follows it at once.
-    private void CatchStrays()
-    {
-        if (!EngineObject.IsAlive(strayCatcher))
-        {
-            var cover = RectTransform.CreateObject("Stray clicks", Layer().Transform);
-            cover.StretchToParent();
-            cover.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
-            strayCatcher = cover.SceneObject;
-        }
-        strayCatcher!.SetActive(true);
-        catchStraysUntil = engine.Time.RealTimeExact + StraySeconds;
-        SdkTimers.Of(engine).After(StraySeconds, () =>
-        {
-            if (engine.Time.RealTimeExact + 1e-9 >= catchStraysUntil && EngineObject.IsAlive(strayCatcher)) strayCatcher!.SetActive(false);
-        });
     }
 
     private void OpenStoreLink(string link)

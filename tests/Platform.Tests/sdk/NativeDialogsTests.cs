@@ -75,7 +75,7 @@ public class NativeDialogsTests : IDisposable
 
         Tap(new Vector2(5, 5));                  // the second click of a double click: on nothing
         Assert.Empty(underneath);
-        run.Step((int)MathF.Ceiling(NativeDialogs.StraySeconds * 60f));
+        run.Step((int)MathF.Ceiling(UiSystem.StrayPressSeconds * 60f));
         Tap(new Vector2(5, 5));
         Assert.Equal(["click"], underneath);
     }
