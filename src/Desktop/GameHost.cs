@@ -68,21 +68,15 @@ public static class GameHost
             // Watching a replay or the automated rider must not change the player's progress.
             ReadOnlyPreferences = o.ReplayFile is not null || o.Autopilot,
         });
-        if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
         HazardRide.Game.Content.Autopilot.AutoRider.Demo = o.Autopilot;
         HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         CodeWarmup.Start();
         (registerScenes ?? SceneList.Register)(engine);
+        if (!ApplyRideRecording(o, engine, error)) return CommandLine.UsageError;
         var replay = RideRecordingOptions.Replay;
-        string? recordedScene = replay?.Scene;
-        if (recordedScene is not null && !engine.Scenes.Contains(recordedScene))
-        {
-            engine.Log.Warning($"The ride was recorded in the scene '{recordedScene}', which this build does not have; it plays in the default scene.");
-            recordedScene = null;
-        }
-        string scene = o.Scene ?? recordedScene ?? SceneList.DefaultScene(engine);
+        string scene = o.Scene ?? replay?.Scene ?? SceneList.DefaultScene(engine);
         if (!engine.Scenes.Contains(scene))
         {
             error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.BuildList)}.");
@@ -156,18 +150,19 @@ public static class GameHost
     public const string LogFileName = "hazardride.log";
 
     /// <summary>Sets up ride recording or replay for the bicycles the scenes build; false after telling why a replay file is unusable.</summary>
-    private static bool ApplyRideRecording(DesktopOptions o, TextWriter error)
+    private static bool ApplyRideRecording(DesktopOptions o, Engine engine, TextWriter error)
     {
         RideRecordingOptions.RecordPath = o.RecordFile is null ? null : Path.GetFullPath(o.RecordFile);
         if (o.ReplayFile is null) return true;
         try
         {
-            RideRecordingOptions.LoadReplay(o.ReplayFile);
+            // With --scene the ride plays where the player says; else the scene it names must be here.
+            RideRecordingOptions.LoadReplay(o.ReplayFile, o.Scene is null ? engine.Scenes.Contains : null);
             return true;
         }
         catch (RideRecordingException e)
         {
-            error.WriteLine($"The ride in '{o.ReplayFile}' cannot be played back: {e.Message}");
+            error.WriteLine(e.Message);
             return false;
         }
     }

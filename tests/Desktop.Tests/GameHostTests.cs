@@ -172,7 +172,7 @@ public class GameHostTests
             File.WriteAllText(bad, "{\"format\": \"something else\"");
             (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 5, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = bad });
             Assert.Equal(CommandLine.UsageError, exit);
-            Assert.Contains("cannot be played back", err);
+            Assert.Contains("cannot be played", err);
         }
         finally
         {
@@ -317,6 +317,30 @@ public class GameHostTests
             Assert.Equal("{\"ints\": {\"Coin\": 40, \"Activity\": 0}}", File.ReadAllText(store));
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    [Theory]
+    [InlineData("Valley", 99, "it was ridden in level 99 (counted from 0), and this game's levels are 0 to 11")]
+    [InlineData("Moon", 0, "it was ridden in the scene 'Moon', which this game does not have")]
+    public void A_ride_from_a_level_or_scene_this_game_lacks_is_refused_like_a_corrupt_one(string scene, int level, string reason)
+    {
+        string data = NewFolder();
+        try
+        {
+            var ride = new WayPointSystem { frameIncrement = 1 };
+            for (int i = 0; i < 10; i++) ride.Append(new Vector3(0, 0, i), Quaternion.identity, 0, 1, false, 0);
+            string file = Path.Combine(data, "ride.json");
+            RideRecordingFile.Save(ride, file, scene, level);
+
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 5, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = file });
+            Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Equal($"Ride recording '{file}' cannot be played: {reason}.", err.Trim());
+        }
+        finally
+        {
+            RideRecordingOptions.ClearReplay();
+            Directory.Delete(data, true);
+        }
     }
 
     [Fact]
