@@ -291,8 +291,8 @@ public static class GameHost
             activity.Enter("reading the window");
             window.Sync(engine);
             renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
-            if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle();
             loop.RunEngineFrame();
+            DesktopHotkeys.Apply(engine, overlay.Toggle);
 
             activity.Enter("drawing the frame");
             loop.BeginDrawing();
