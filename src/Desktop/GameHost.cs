@@ -49,12 +49,17 @@ public static class GameHost
             return CommandLine.UsageError;
         }
         // Taken before anything in the folder is touched (the log of a running game included).
-        using var folderLock = DataFolderLock.TryAcquire(data, out string? whyNot);
+        using var folderLock = DataFolderLock.TryAcquire(data, out string? whyNot, out bool inUse);
         if (folderLock is null)
         {
-            error.WriteLine($"The data folder '{data}' cannot be used: {whyNot}. Close the other game, or give this one its own folder with --data DIR.");
+            string advice = inUse ? "Close the other game, or give this one its own folder" : "Give the game a folder it can write to";
+            error.WriteLine($"The data folder '{data}' cannot be used: {whyNot}. {advice} with --data DIR.");
             return CommandLine.UsageError;
         }
+
+        string logPath = Path.Combine(data, LogFileName);
+        var logFile = new FileLogSink(logPath, append: false);
+        if (!logFile.Open()) error.WriteLine($"The log cannot be written to '{logPath}' ({logFile.Failure}); the game runs without one.");
 
         // Every run starts from the game's first state, also when one process runs several (tests).
         ClassState.ResetAll();
@@ -64,7 +69,7 @@ public static class GameHost
             Clock = fixedClock ?? (IClock)new StopwatchClock(),
             DataFolder = data,
             Seed = o.Seed ?? Random.Shared.Next(),
-            LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
+            LogSinks = new ILogSink[] { new ConsoleLogSink(), logFile },
             // Watching a replay or the automated rider must not change the player's progress.
             ReadOnlyPreferences = o.ReplayFile is not null || o.Autopilot,
         });

@@ -109,20 +109,36 @@ public class GameHostTests
         File.WriteAllText(log, "the running game's log");
         try
         {
-            using (var running = DataFolderLock.TryAcquire(data, out _))
+            using (var running = DataFolderLock.TryAcquire(data, out _, out _))
             {
                 Assert.NotNull(running);
-                Assert.Null(DataFolderLock.TryAcquire(data, out string? why));
+                Assert.Null(DataFolderLock.TryAcquire(data, out string? why, out bool inUse));
                 Assert.Contains("another running game", why);
+                Assert.True(inUse);
 
                 var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 1, DataFolder = data });
                 Assert.Equal(CommandLine.UsageError, exit);
                 Assert.Contains("another running game", err);
+                Assert.Contains("Close the other game", err);
                 Assert.Contains("--data", err);
                 Assert.Equal("the running game's log", File.ReadAllText(log));
             }
             var (after, _, _) = Run(new DesktopOptions { Headless = true, Frames = 1, FixedDeltaTime = 0.02, DataFolder = data, Scene = DemoScene.Name });
             Assert.Equal(0, after);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_written_is_said_once_and_the_game_runs_on()
+    {
+        string data = NewFolder();
+        Directory.CreateDirectory(Path.Combine(data, GameHost.LogFileName));     // a folder where the log goes
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 3, FixedDeltaTime = 0.02, DataFolder = data, Scene = DemoScene.Name });
+            Assert.Equal(0, exit);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("The log cannot be written to", StringComparison.Ordinal));
         }
         finally { Directory.Delete(data, true); }
     }
