@@ -117,9 +117,10 @@ public static class StaticBatching
         // What is switched off now shows, when it does, with the highest such parent.
         if (shownWith is null && !o.ActiveSelf) shownWith = o;
         var world = t.LocalMatrix * parentWorld;
-        foreach (var c in o.Components)
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not MeshRenderer { Enabled: true, Mesh: { } mesh, Material: { } material } r || mesh.TriangleCount == 0 || mesh.VertexCount > MaxSourceVertices) continue;
+            if (components[i] is not MeshRenderer { Enabled: true, Mesh: { } mesh, Material: { } material } r || mesh.TriangleCount == 0 || mesh.VertexCount > MaxSourceVertices) continue;
             var (lo, hi) = WorldBounds(mesh, world);
             float size = MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
             if (!(size <= LargestObject)) continue;   // also catches a non-finite pose
@@ -134,8 +135,9 @@ public static class StaticBatching
     /// <summary>True when the object carries something made to move it and what hangs from it.</summary>
     private static bool MovesItself(SceneObject o)
     {
-        foreach (var c in o.Components)
-            if (c is Rigidbody or ConfigurableJoint or Animator or Rig or RigBuilder or TweenAnimation) return true;
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Rigidbody or ConfigurableJoint or Animator or Rig or RigBuilder or TweenAnimation) return true;
         return false;
     }
 
