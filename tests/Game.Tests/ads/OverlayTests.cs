@@ -182,14 +182,7 @@ public class OverlayTests : AdLayerTest
         Assert.True(hit is not null && hit.Transform.IsChildOf(shown.PromoWindow.Transform), $"{hit?.Name} is on top");
     }
 
-    private void Click(SceneObject target)
-    {
-        var at = target.GetComponent<RectTransform>()!.ScreenRect.center;
-        keys.PointerDown(0, at);
-        Run.Step();
-        keys.PointerUp(0);
-        Run.Step();
-    }
+    private void Click(SceneObject target) => keys.Click(Run, target);
 
     [Theory]
     [InlineData("network ad")]
