@@ -58,7 +58,8 @@ public static class AdLayer
         registry.TopBanner = Banner(layer, "In-house top banner", InHouse.TopBanner, fullWidth: false);
         registry.SmartBanner = Banner(layer, "In-house smart banner", InHouse.SmartBanner, fullWidth: true);
         registry.Native = NativeBox(layer);
-        var keys = MenuKit.Navigator(layer);
+        // The windows' close sits on a band of the menus' highlight colour: their highlight is sky blue.
+        var keys = MenuNavigator.AddTo(layer, UiKit.Sky);
         registry.InHouseAd = FullScreenAd(layer, keys);
         registry.Big = AppOpenSubstitute(layer, keys);
         return root;
