@@ -12,11 +12,12 @@ program's own frame log (--frame-log): a frame's main-thread time from its start
 swap (frame_ms), the time since the process started (the system keeps that to about 10 ms), and
 the note of the frame the ragdoll was built in.
 
-The crash is tools/crash-ride.json, a ride on level 1 held straight into the first blocker,
-replayed at 1/60 s frames without a window (drawing costs the same in both builds and only adds
-software-GL noise there). If a change to the level or the bicycle makes the replay miss the crash,
-record it again: with --scene Level, prefs.json {"ints":{"Activity":1,"UnlockedLevel":1}} in a fresh
---data folder, --record tools/crash-ride.json --fixed-dt 0.0166667 --seed 1, and the up arrow held.
+The crash is tools/crash-ride.json, a ride on the second level (Meadow sprint, in the Valley) with
+the up arrow held from the start until the rider is thrown off, replayed at 1/60 s frames without
+a window (drawing costs the same in both builds and only adds software-GL noise there). If a
+change to the level or the bicycle makes the replay miss the crash, record it again: with
+--scene Valley, prefs.json {"ints":{"Activity":1,"UnlockedLevel":1}} in a fresh --data folder,
+--record tools/crash-ride.json --fixed-dt 0.0166667 --seed 1, and the up arrow held.
 """
 import argparse, csv, json, os, shutil, statistics, subprocess, sys, tempfile
 
@@ -65,9 +66,9 @@ def run(program, args, env, scratch):
 FIGURES = [
     ('start: splash on screen (ms since launch)', ['--frames', '1'], True,
      lambda rows: float(rows[0]['since_start_ms'])),
-    ('start: level on screen (ms since launch)', ['--scene', 'Level', '--frames', '1'], True,
+    ('start: level on screen (ms since launch)', ['--scene', 'Valley', '--frames', '1'], True,
      lambda rows: float(rows[0]['since_start_ms'])),
-    ("level: slowest of its first 60 frames (ms)", ['--scene', 'Level', '--frames', '60'], True,
+    ("level: slowest of its first 60 frames (ms)", ['--scene', 'Valley', '--frames', '60'], True,
      lambda rows: max(float(r['frame_ms']) for r in rows)),
     ('crash: the frame the ragdoll is built (ms)', ['--replay', RIDE, '--headless', '--frames', CRASH_FRAMES], False,
      lambda rows: crash(rows)[0]),

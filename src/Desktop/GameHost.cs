@@ -145,6 +145,9 @@ public static class GameHost
         return exit;
     }
 
+    /// <summary>How long a windowed frame may spend building a scene that loads behind a loading panel.</summary>
+    public static readonly TimeSpan SceneBuildBudget = TimeSpan.FromMilliseconds(6);
+
     /// <summary>Exit code when a file the command line asked for (screenshot, ride) could not be written.</summary>
     public const int FileNotWritten = 1;
 
@@ -289,6 +292,8 @@ public static class GameHost
         int exit = 0;
 
         StartScene(engine, scene);
+        // A shown frame keeps drawing while a scene builds: the loading panel moves on.
+        engine.Scenes.BuildBudget = SceneBuildBudget;
         var activity = engine.Activity;
         while (!loop.Done && !window.CloseRequested)
         {

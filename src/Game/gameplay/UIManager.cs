@@ -132,7 +132,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
     private void ShowCompletion(int coins, bool saved)
     {
         var activity = ActivityManager.Instance ? ActivityManager.Instance.CurrentActivity : null;
-        string time = level_skiped || !activity ? "SKIPPED" : "TIME " + FormatRideTime(Time.GameTime - activity!.StartedAt);
+        string time = level_skiped || !activity ? "SKIPPED" : "TIME " + LevelRecords.FormatTime(Time.GameTime - activity!.StartedAt);
         if (MissionComplete_text) MissionComplete_text!.Value = Prefs.ReadOnly ? time : $"+{coins} COINS    {time}";
         if (MissionComplete_caption) MissionComplete_caption!.Value = CompletionCaption(saved);
     }
@@ -146,13 +146,6 @@ public class UIManager : Behaviour, IUpdateOptimizer
         string total = CoinTotal.Format(Prefs.GetInt("Coin"));
         if (Prefs.GetInt("Activity") >= Total_activites - 1) return $"All levels done! {total} coins. NEXT rides a random level.";
         return (level_skiped ? "Level skipped." : "Nice riding!") + $" Coins added: {total} in all.";
-    }
-
-    /// <summary>Minutes, seconds and tenths, as the complete panel shows a ride.</summary>
-    public static string FormatRideTime(float seconds)
-    {
-        int tenths = (int)MathF.Round(MathF.Max(0f, seconds) * 10f);
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{tenths / 600:00}:{tenths / 10 % 60:00}.{tenths % 10}");
     }
 
     /// <summary>

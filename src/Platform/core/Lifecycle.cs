@@ -17,7 +17,7 @@ internal sealed class Lifecycle
     private readonly Engine engine;
     internal readonly DispatchSet Physics = new(0), Frame = new(1), AfterFrame = new(2);
     private readonly List<Component> pendingStart = new();
-    private readonly List<Component> batchPending = new();
+    private List<Component> batchPending = new();
     private int batchDepth;
 
     public Lifecycle(Engine engine) => this.engine = engine;
@@ -50,6 +50,35 @@ internal sealed class Lifecycle
             foreach (var c in list)
                 if (!c.IsDestroyed && !c.created && c.SceneObject.ActiveInHierarchy) Create(c);
         }
+    }
+
+    /// <summary>
+    /// Opens a batch whose components wait in <paramref name="held"/>, apart from any batch open
+    /// around it, so a scene built over several frames keeps its own between its pieces and the
+    /// frames in between run as usual. Returns what was open before, for <see cref="CloseHeldBatch"/>.
+    /// </summary>
+    public List<Component> OpenHeldBatch(List<Component> held)
+    {
+        var outer = batchPending;
+        batchPending = held;
+        batchDepth++;
+        return outer;
+    }
+
+    /// <summary>Closes a batch opened by <see cref="OpenHeldBatch"/>; its components stay held, uncreated.</summary>
+    public void CloseHeldBatch(List<Component> outer)
+    {
+        batchPending = outer;
+        batchDepth--;
+    }
+
+    /// <summary>Ends a held batch: its components are created now, or with the batch open around it.</summary>
+    public void EndHeldBatch(List<Component> held)
+    {
+        BeginBatch();
+        batchPending.AddRange(held);
+        held.Clear();
+        EndBatch();
     }
 
     public void OnComponentAdded(Component c)

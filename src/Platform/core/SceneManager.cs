@@ -1,18 +1,30 @@
 namespace HazardRide.Platform.Core;
 
+using System.Diagnostics;
+
 /// <summary>
 /// The build list of named scene builders and the loaded scenes. Loads are asynchronous: a load
-/// asked for in one frame is carried out at the start of the next and reports done then. A single
-/// load destroys everything but the objects marked to survive; an additive load adds a scene.
+/// asked for in one frame starts at the start of the next and reports done in that frame or a
+/// later one. A single load destroys everything but the objects marked to survive; an additive
+/// load adds a scene.
+/// <para>A builder may yield between the pieces of its scene (see <see cref="Register(string,
+/// Func{IEnumerable{object}})"/>). With a <see cref="BuildBudget"/> set, a load runs its steps
+/// only until the frame has spent that long on them and goes on in the next frame, so whatever
+/// shows meanwhile (a loading panel) keeps drawing; the scenes already loaded stay as they are
+/// until the new one is complete. The new scene then comes in as a whole in one step: the old
+/// scenes of a single load are unloaded, and the creation steps of everything built run
+/// together, as they do for a scene built at once. Its scenery is grouped for merging in the
+/// steps after that, and the load reports done when the grouping is.</para>
 /// </summary>
 public sealed class SceneManager
 {
     public const string SurvivorsSceneName = "SurviveSceneLoads";
 
     private readonly Engine engine;
-    private readonly List<(string Name, Action Build)> buildList = new();
+    private readonly List<(string Name, Func<IEnumerable<object?>> Build)> buildList = new();
     private readonly List<Scene> loaded = new();
-    private readonly List<(string Name, LoadMode Mode, AsyncOp Op)> pending = new();
+    private readonly Queue<SceneLoad> pending = new();
+    private SceneLoad? current;
     private Scene? survivors;
     private Scene? building;
 
@@ -30,11 +42,37 @@ public sealed class SceneManager
 
     public IReadOnlyList<string> BuildList => buildList.Select(b => b.Name).ToArray();
 
+    /// <summary>
+    /// How long a frame may spend on the pieces of asynchronous loads; null (the default) builds a
+    /// scene in the frame its load starts, whatever it takes, and waits there for the work it hands
+    /// to other threads, so a run sees the same frames on any machine. The window sets a budget, as
+    /// a frame there is shown.
+    /// </summary>
+    public TimeSpan? BuildBudget { get; set; }
+
+    /// <summary>True while an asynchronous load is being built or waits its turn.</summary>
+    public bool IsLoading => current is not null || pending.Count > 0;
+
     /// <summary>Adds a scene builder to the build list (replacing one of the same name).</summary>
-    public void Register(string name, Action build)
+    public void Register(string name, Action build) => Register(name, () => Once(build));
+
+    /// <summary>
+    /// Adds a scene builder that builds its scene in pieces (replacing one of the same name): it
+    /// yields <c>null</c> between two pieces, where the load may go on in a later frame, or a
+    /// <see cref="Task"/> running work off the main thread, which the load waits for before the next
+    /// piece. A builder never sees the scene loaded while it runs: its objects come in together
+    /// when it has finished.
+    /// </summary>
+    public void Register(string name, Func<IEnumerable<object?>> build)
     {
         int i = buildList.FindIndex(b => b.Name == name);
         if (i >= 0) buildList[i] = (name, build); else buildList.Add((name, build));
+    }
+
+    private static IEnumerable<object?> Once(Action build)
+    {
+        build();
+        yield break;
     }
 
     public bool Contains(string name) => buildList.Exists(b => b.Name == name);
@@ -52,16 +90,17 @@ public sealed class SceneManager
     /// <summary>The loaded scene at an index, in the order of <see cref="LoadedScenes"/>.</summary>
     public Scene LoadedScene(int index) => index < loaded.Count ? loaded[index] : survivors ?? throw new ArgumentOutOfRangeException(nameof(index));
 
-    /// <summary>Asks for a load; it happens at the start of the next frame. An unknown name logs an error, changes nothing, and the operation never finishes.</summary>
+    /// <summary>Asks for a load; it starts at the start of the next frame, after the loads asked for before it. An unknown name logs an error, changes nothing, and the operation never finishes.</summary>
     public AsyncOp LoadAsync(string name, LoadMode mode = LoadMode.Single)
     {
         var op = new AsyncOp();
-        if (!Contains(name))
+        int index = buildList.FindIndex(b => b.Name == name);
+        if (index < 0)
         {
             engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings or the AssetBundle has not been loaded.");
             return op;
         }
-        pending.Add((name, mode, op));
+        pending.Enqueue(new SceneLoad(name, index, mode, op));
         return op;
     }
 
@@ -75,46 +114,146 @@ public sealed class SceneManager
         return LoadAsync(buildList[buildIndex].Name, mode);
     }
 
-    /// <summary>Loads at once (start-up and tests).</summary>
+    /// <summary>Builds and loads at once, whatever the budget (start-up and tests).</summary>
     public void LoadNow(string name, LoadMode mode = LoadMode.Single)
     {
-        var op = new AsyncOp();
-        if (!Contains(name)) throw new ArgumentException($"unknown scene '{name}'", nameof(name));
-        Perform(name, mode, op);
+        int index = buildList.FindIndex(b => b.Name == name);
+        if (index < 0) throw new ArgumentException($"unknown scene '{name}'", nameof(name));
+        var load = new SceneLoad(name, index, mode, new AsyncOp());
+        Start(load);
+        Advance(load, long.MaxValue);
     }
 
+    /// <summary>
+    /// Goes on with the asynchronous loads, in the order they were asked for: the ones asked for
+    /// before this frame, within the frame's budget (at least one step a frame).
+    /// </summary>
     internal void ProcessPending()
     {
-        if (pending.Count == 0) return;
-        var work = pending.ToArray();
-        pending.Clear();
-        foreach (var (name, mode, op) in work) Perform(name, mode, op);
+        if (current is null && pending.Count == 0) return;
+        long deadline = BuildBudget is TimeSpan budget ? Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        // Loads asked for while these run (by a creation step) wait for the next frame.
+        int startable = pending.Count;
+        while (true)
+        {
+            if (current is null)
+            {
+                if (startable-- == 0) return;
+                current = pending.Dequeue();
+                Start(current);
+            }
+            if (!Advance(current, deadline)) return;
+            current = null;
+            if (Stopwatch.GetTimestamp() >= deadline) return;
+        }
     }
 
-    private void Perform(string name, LoadMode mode, AsyncOp op)
+    private void Start(SceneLoad load)
     {
-        int index = buildList.FindIndex(b => b.Name == name);
-        if (mode == LoadMode.Single)
+        load.Scene = new Scene(load.Name, load.Index) { IsLoaded = false };
+        try { load.Steps = buildList[load.Index].Build().GetEnumerator(); }
+        catch (Exception ex) { engine.Log.Error($"Scene '{load.Name}' failed to build: {ex}"); }
+    }
+
+    /// <summary>
+    /// Takes a load through its steps until it is done (true), or the deadline has passed or its
+    /// builder waits for work on another thread (false): the builder's pieces, the scene coming in,
+    /// then the grouping of its scenery. Without a deadline it waits for that work and runs to the end.
+    /// </summary>
+    private bool Advance(SceneLoad load, long deadline)
+    {
+        while (true)
+        {
+            switch (load.Phase)
+            {
+                case LoadPhase.Building:
+                    if (load.Waiting is { IsCompleted: false } work)
+                    {
+                        if (deadline != long.MaxValue) return false;
+                        ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
+                    }
+                    if (!BuildPiece(load)) load.Phase = LoadPhase.ComingIn;
+                    break;
+                case LoadPhase.ComingIn:
+                    ComeIn(load);
+                    load.Phase = LoadPhase.Grouping;
+                    break;
+                default:
+                    load.Grouping ??= Graphics.StaticBatching.Group(load.Scene!).GetEnumerator();
+                    if (!load.Grouping.MoveNext())
+                    {
+                        load.Grouping.Dispose();
+                        load.Op.Finish();
+                        return true;
+                    }
+                    break;
+            }
+            if (Stopwatch.GetTimestamp() >= deadline) return false;
+        }
+    }
+
+    /// <summary>Runs the builder's next piece, its objects joining the scene being built and their creation held back; false once the builder has finished.</summary>
+    private bool BuildPiece(SceneLoad load)
+    {
+        if (load.Steps is null) return false;
+        var previous = building;
+        building = load.Scene;
+        var outer = engine.Lifecycle.OpenHeldBatch(load.Held);
+        bool more;
+        try { more = load.Steps.MoveNext(); }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"Scene '{load.Name}' failed to build: {ex}");
+            more = false;
+        }
+        finally
+        {
+            building = previous;
+            engine.Lifecycle.CloseHeldBatch(outer);
+        }
+        load.Waiting = more ? load.Steps.Current as Task : null;
+        if (!more)
+        {
+            load.Steps.Dispose();
+            load.Steps = null;
+        }
+        return more;
+    }
+
+    /// <summary>The built scene comes in, in one step: the old ones go (single), then the creation steps of everything built run.</summary>
+    private void ComeIn(SceneLoad load)
+    {
+        var scene = load.Scene!;
+        if (load.Mode == LoadMode.Single)
         {
             foreach (var s in loaded.ToArray()) Unload(s);
             loaded.Clear();
         }
-        var scene = new Scene(name, index);
+        scene.IsLoaded = true;
         loaded.Add(scene);
-        if (mode == LoadMode.Single) ActiveScene = scene;
-        var previous = building;
-        building = scene;
-        engine.Lifecycle.BeginBatch();
-        try { buildList[index].Build(); }
-        catch (Exception ex) { engine.Log.Error($"Scene '{name}' failed to build: {ex}"); }
-        finally
-        {
-            building = previous;
-            engine.Lifecycle.EndBatch();
-        }
-        // After the creation steps, which may still switch parts of the scene on.
-        scene.StaticBatches = Graphics.StaticBatching.Build(scene);
-        op.Finish();
+        if (load.Mode == LoadMode.Single) ActiveScene = scene;
+        engine.Lifecycle.EndHeldBatch(load.Held);
+    }
+
+    private enum LoadPhase { Building, ComingIn, Grouping }
+
+    /// <summary>
+    /// One load: where it stands, the builder's pieces still to run, the work it waits for, the
+    /// components whose creation waits for the scene to come in, and the grouping of its scenery
+    /// (after the creation steps, which may still switch parts of the scene on or off).
+    /// </summary>
+    private sealed class SceneLoad(string name, int index, LoadMode mode, AsyncOp op)
+    {
+        public string Name { get; } = name;
+        public int Index { get; } = index;
+        public LoadMode Mode { get; } = mode;
+        public AsyncOp Op { get; } = op;
+        public LoadPhase Phase;
+        public Scene? Scene;
+        public IEnumerator<object?>? Steps;
+        public Task? Waiting;
+        public IEnumerator<object?>? Grouping;
+        public readonly List<Component> Held = new();
     }
 
     private void Unload(Scene s)
@@ -148,9 +287,16 @@ public sealed class SceneManager
 
     // ---- finds over the loaded scenes, depth first, siblings in order ----
 
+    /// <summary>
+    /// Every object of the loaded scenes, and, while a builder runs, of the scene it builds (after
+    /// the loaded ones, before the survivors'): a builder may look up what it has just made.
+    /// </summary>
     public IEnumerable<SceneObject> AllObjects()
     {
-        foreach (var s in LoadedScenes().ToArray())
+        var scenes = new List<Scene>(loaded);
+        if (building is { IsLoaded: false }) scenes.Add(building);
+        if (survivors is not null) scenes.Add(survivors);
+        foreach (var s in scenes)
             foreach (var o in s.AllObjects()) yield return o;
     }
 

@@ -21,7 +21,8 @@ using Matrix4x4 = System.Numerics.Matrix4x4;
 /// track), and a group with many vertices is split across the ground into areas, so what lies
 /// outside the view is still left out. Large meshes (the terrain) and large objects are drawn as
 /// they are: merging them saves nothing.</para>
-/// <para>The grouping runs at once; the merging of the geometry starts when the renderer first asks
+/// <para>The grouping walks the scene on the main thread, in steps the scene manager spreads over
+/// frames when it loads with a time budget; the merging of the geometry starts when the renderer first asks
 /// for a batch's mesh and runs off the main thread. Until the mesh is there its renderers draw one
 /// by one, as they do whenever one of them is not shown.</para>
 /// </summary>
@@ -44,16 +45,41 @@ public static class StaticBatching
 
     private readonly record struct Key(Material Material, bool CastShadows, SceneObject? ShownWith);
 
+    /// <summary>How many objects one step of <see cref="Group"/> walks before it yields.</summary>
+    public const int ObjectsPerStep = 256;
+
     /// <summary>Groups the scenery of a scene into batches (merged when first drawn); returns them, empty when there is nothing to merge.</summary>
     public static IReadOnlyList<StaticBatch> Build(Scene scene, bool mergeOffThread = true)
     {
+        foreach (var _ in Group(scene, mergeOffThread)) { }
+        return scene.StaticBatches;
+    }
+
+    /// <summary>
+    /// Groups the scenery of a scene in steps, yielding after every <see cref="ObjectsPerStep"/>
+    /// objects walked, so a big scene can be grouped across frames; at the end the batches become
+    /// the scene's <see cref="Scene.StaticBatches"/>. An object destroyed between two steps is
+    /// left out if it was not reached yet; one reached before simply never shows in its batch,
+    /// which then draws its renderers one by one, as it does for any renderer not seen.
+    /// </summary>
+    public static IEnumerable<object?> Group(Scene scene, bool mergeOffThread = true)
+    {
         var groups = new Dictionary<Key, List<StaticBatch.Source>>();
         var order = new List<Key>();
-        foreach (var root in scene.Roots) Collect(root.Transform, Matrix4x4.Identity, null, groups, order);
+        var stack = new Stack<(Transform T, Matrix4x4 ParentWorld, SceneObject? ShownWith)>();
+        var roots = scene.Roots.ToArray();
+        for (int i = roots.Length - 1; i >= 0; i--) stack.Push((roots[i].Transform, Matrix4x4.Identity, null));
+        int walked = 0;
+        while (stack.Count > 0)
+        {
+            var (t, parentWorld, shownWith) = stack.Pop();
+            Collect(t, parentWorld, shownWith, groups, order, stack);
+            if (++walked % ObjectsPerStep == 0) yield return null;
+        }
 
         var batches = new List<StaticBatch>();
         foreach (var key in order) Split(scene, key, groups[key], batches, mergeOffThread);
-        return batches.Count == 0 ? Array.Empty<StaticBatch>() : batches;
+        scene.StaticBatches = batches.Count == 0 ? Array.Empty<StaticBatch>() : batches;
     }
 
     /// <summary>A group becomes one batch, or two halves split at the middle object along its longer side.</summary>
@@ -82,16 +108,19 @@ public static class StaticBatching
         Split(scene, key, members.GetRange(half, members.Count - half), batches, mergeOffThread);
     }
 
-    private static void Collect(Transform t, in Matrix4x4 parentWorld, SceneObject? shownWith, Dictionary<Key, List<StaticBatch.Source>> groups, List<Key> order)
+    /// <summary>Groups one object's renderers and puts its children on the stack, first child on top, so the walk keeps the scene's order.</summary>
+    private static void Collect(Transform t, in Matrix4x4 parentWorld, SceneObject? shownWith, Dictionary<Key, List<StaticBatch.Source>> groups, List<Key> order,
+        Stack<(Transform, Matrix4x4, SceneObject?)> stack)
     {
         var o = t.SceneObject;
         if (o.IsDestroyed || MovesItself(o)) return;
         // What is switched off now shows, when it does, with the highest such parent.
         if (shownWith is null && !o.ActiveSelf) shownWith = o;
         var world = t.LocalMatrix * parentWorld;
-        foreach (var c in o.Components)
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not MeshRenderer { Enabled: true, Mesh: { } mesh, Material: { } material } r || mesh.TriangleCount == 0 || mesh.VertexCount > MaxSourceVertices) continue;
+            if (components[i] is not MeshRenderer { Enabled: true, Mesh: { } mesh, Material: { } material } r || mesh.TriangleCount == 0 || mesh.VertexCount > MaxSourceVertices) continue;
             var (lo, hi) = WorldBounds(mesh, world);
             float size = MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
             if (!(size <= LargestObject)) continue;   // also catches a non-finite pose
@@ -100,14 +129,15 @@ public static class StaticBatching
             list.Add(new StaticBatch.Source(r, mesh, mesh.Version, r.CastShadows, world, mesh.Arrays, (lo + hi) * 0.5f));
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], world, shownWith, groups, order);
+        for (int i = children.Count - 1; i >= 0; i--) stack.Push((children[i], world, shownWith));
     }
 
     /// <summary>True when the object carries something made to move it and what hangs from it.</summary>
     private static bool MovesItself(SceneObject o)
     {
-        foreach (var c in o.Components)
-            if (c is Rigidbody or ConfigurableJoint or Animator or Rig or RigBuilder or TweenAnimation) return true;
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Rigidbody or ConfigurableJoint or Animator or Rig or RigBuilder or TweenAnimation) return true;
         return false;
     }
 

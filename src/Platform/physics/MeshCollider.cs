@@ -14,6 +14,7 @@ public sealed class MeshCollider : Collider
 {
     private Vector3[] vertices = Array.Empty<Vector3>();
     private int[] indices = Array.Empty<int>();
+    private Task<TriangleMesh?>? prepared;
 
     /// <summary>Number of triangles in the mesh.</summary>
     public int TriangleCount => indices.Length / 3;
@@ -30,7 +31,36 @@ public sealed class MeshCollider : Collider
             if (!PhysicsGuard.Finite(v, this, "mesh vertex")) return;
         this.vertices = (Vector3[])vertices.Clone();
         this.indices = (int[])indices.Clone();
+        prepared = null;
         ShapeChanged();
+    }
+
+    /// <summary>
+    /// Starts making the collision mesh of the triangles set last, for a collider at scale one, on
+    /// another thread: a big mesh (a terrain) takes milliseconds to make, which its switching on
+    /// then does not have to pay. A scene builder yields the task before its scene comes in. At
+    /// another scale, or with the triangles set again, the collider makes its mesh itself.
+    /// </summary>
+    public Task PrepareAsync()
+    {
+        var (v, i) = (vertices, indices);
+        var task = Task.Run(() => MakeMesh(v, i, Vector3.one, out _));
+        prepared = task;
+        return task;
+    }
+
+    private static TriangleMesh? MakeMesh(Vector3[] vertices, int[] indices, Vector3 scale, out string? failure)
+    {
+        failure = null;
+        if (indices.Length == 0) return null;
+        var scaled = new JVector[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++) scaled[i] = Vector3.Scale(vertices[i], scale).ToJ();
+        try { return new TriangleMesh(scaled, indices, ignoreDegenerated: true); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            failure = ex.Message;
+            return null;
+        }
     }
 
     /// <summary>
@@ -65,13 +95,14 @@ public sealed class MeshCollider : Collider
     internal override bool CreateShapes(Vector3 scale, List<RigidBodyShape> into)
     {
         if (indices.Length == 0) return false;
-        var scaled = new JVector[vertices.Length];
-        for (int i = 0; i < vertices.Length; i++) scaled[i] = Vector3.Scale(vertices[i], scale).ToJ();
-        TriangleMesh mesh;
-        try { mesh = new TriangleMesh(scaled, indices, ignoreDegenerated: true); }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        TriangleMesh? mesh;
+        string? failure = null;
+        // Made ahead for this scale (waiting here if it is still being made), else made now.
+        if (prepared is { } ready && scale == Vector3.one && ready.Result is { } made) mesh = made;
+        else mesh = MakeMesh(vertices, indices, scale, out failure);
+        if (mesh is null)
         {
-            PhysicsGuard.Refuse(this, "mesh", ex.Message, "the triangles cannot form a mesh");
+            PhysicsGuard.Refuse(this, "mesh", failure ?? "no triangles", "the triangles cannot form a mesh");
             return false;
         }
         int n = mesh.Indices.Length;

@@ -154,4 +154,92 @@ public class SceneTests
         Assert.Equal("r2", Scenes.FindWithTag("Player")!.Name);
         Assert.Equal(new[] { "r1", "hidden", "r2" }, run.Engine.Scenes.AllObjects().Select(o => o.Name));
     }
+
+    private sealed class FrameProbe : Behaviour
+    {
+        public long CreatedIn = -1, StartedIn = -1;
+        protected internal override void OnCreate() => CreatedIn = Time.FrameCount;
+        protected internal override void OnStart() => StartedIn = Time.FrameCount;
+    }
+
+    /// <summary>A builder in three pieces, the last after work it waits for; notes what it finds while building.</summary>
+    private static IEnumerable<object?> Build(Task work, List<string?> seen)
+    {
+        new SceneObject("p1").AddComponent<FrameProbe>();
+        yield return null;
+        // The builder finds what it has made so far; nothing outside it sees the scene yet.
+        seen.Add(Scenes.FindObject("p1")?.Name);
+        new SceneObject("p2").AddComponent<FrameProbe>();
+        yield return work;
+        new SceneObject("p3").AddComponent<FrameProbe>();
+    }
+
+    [Fact]
+    public void A_builder_in_pieces_loads_over_frames_within_the_budget_and_comes_in_whole()
+    {
+        using var run = new HeadlessRunner();
+        var s = run.Engine.Scenes;
+        var seen = new List<string?>();
+        var work = new TaskCompletionSource();
+        s.Register("pieces", () => Build(work.Task, seen));
+        run.Load("old", () => new SceneObject("old-root"));
+        s.BuildBudget = TimeSpan.Zero;                // one step a frame
+
+        var op = Scenes.LoadAsync("pieces");
+        run.Step(1);                                   // piece 1
+        Assert.Null(Scenes.FindObject("p1"));
+        Assert.Null(s.FindFirst<FrameProbe>(includeInactive: true));
+        run.Step(4);                                   // piece 2, then waiting for the work
+        Assert.Equal(new[] { "p1" }, seen);
+        Assert.Equal("old", Scenes.ActiveSceneName);
+        Assert.NotNull(Scenes.FindObject("old-root"));
+        Assert.True(s.IsLoading);
+        Assert.False(op.IsDone);
+
+        work.SetResult();
+        run.Step(1);                                   // piece 3
+        Assert.Null(Scenes.FindObject("p3"));
+        Assert.True(run.StepUntil(() => op.IsDone, 10));
+        Assert.False(s.IsLoading);
+        Assert.Equal("pieces", Scenes.ActiveSceneName);
+        Assert.Null(Scenes.FindObject("old-root"));
+        // Every creation step of the scene ran in the one frame it came in, and the starts after them.
+        var probes = s.FindAll<FrameProbe>();
+        Assert.Equal(3, probes.Length);
+        Assert.Single(probes.Select(p => p.CreatedIn).Distinct());
+        Assert.All(probes, p => Assert.Equal(p.CreatedIn, p.StartedIn));
+
+        // Without a budget the same builder loads in the next frame, waiting there for its work.
+        s.BuildBudget = null;
+        var slow = Task.Delay(50);
+        s.Register("pieces", () => Build(slow, seen));
+        op = Scenes.LoadAsync("pieces");
+        run.Step(1);
+        Assert.True(slow.IsCompleted);
+        Assert.True(op.IsDone);
+        Assert.Equal(3, s.FindAll<FrameProbe>().Length);
+    }
+
+    [Fact]
+    public void A_piece_that_throws_is_logged_and_the_scene_comes_in_with_what_was_built()
+    {
+        using var run = new HeadlessRunner();
+        run.Engine.Scenes.BuildBudget = TimeSpan.Zero;
+        run.Engine.Scenes.Register("broken", Broken);
+        var op = Scenes.LoadAsync("broken");
+        Assert.True(run.StepUntil(() => op.IsDone, 10));
+        Assert.NotNull(Scenes.FindObject("before"));
+        Assert.Null(Scenes.FindObject("after"));
+        Assert.True(run.Logs.Contains("Scene 'broken' failed to build"));
+
+        static IEnumerable<object?> Broken()
+        {
+            new SceneObject("before");
+            yield return null;
+            Fail();
+            new SceneObject("after");
+        }
+
+        static void Fail() => throw new InvalidOperationException("a broken piece");
+    }
 }

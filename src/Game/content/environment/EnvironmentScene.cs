@@ -18,15 +18,33 @@ internal static class EnvironmentScene
     /// <summary>The drawn land lies this far under the surface the wheels roll on, so the track's dirt reads on top of it.</summary>
     public const float DrawnBelow = 0.02f;
 
-    public static void Build(World world)
+    /// <summary>Builds the environment in pieces; the land, the biggest, is reckoned on another thread.</summary>
+    public static IEnumerable<object?> Build(World world)
     {
         var look = new Looks(world.Palette);
         var root = new SceneObject("Environment").Transform;
         SetSky(root, world.Palette);
         var scenery = new SceneObject("Scenery", root).Transform;
-        AddGround(scenery, world, look);
+        var land = Task.Run(() => Land.Of(world));
+        yield return land;
+        var collider = AddGround(scenery, world, look, land.Result);
+        yield return collider.PrepareAsync();
         var map = new TrackMap(world, world.Levels.Select(l => l.Plan.Track), clearance: 2f);
+        yield return null;
         world.Props(scenery, look, map);
+    }
+
+    /// <summary>The land's drawn mesh and the triangles the bicycle meets off the flat ground: sums over plain data, so any thread may make them.</summary>
+    private sealed record Land(Mesh Drawn, Vector3[] Surface, int[] OffTheFlat)
+    {
+        public static Land Of(World world)
+        {
+            var (surface, triangles, colors) = Terrain.Grid(world);
+            var drawn = Array.ConvertAll(surface, v => new Vector3(v.x, v.y - DrawnBelow, v.z));
+            var mesh = new Mesh("Terrain");
+            mesh.SetData(drawn, triangles, colors: colors);
+            return new Land(mesh, surface, EnvironmentScene.OffTheFlat(world, surface, triangles));
+        }
     }
 
     private static void SetSky(Transform root, Palette p)
@@ -51,17 +69,14 @@ internal static class EnvironmentScene
         light.ShadowStrength = p.ShadowStrength;
     }
 
-    private static void AddGround(Transform root, World world, Looks look)
+    private static MeshCollider AddGround(Transform root, World world, Looks look, Land land)
     {
         var ground = new SceneObject("Ground", root);
-        var (surface, triangles, colors) = Terrain.Grid(world);
-        var drawn = Array.ConvertAll(surface, v => new Vector3(v.x, v.y - DrawnBelow, v.z));
-        var mesh = new Mesh("Terrain");
-        mesh.SetData(drawn, triangles, colors: colors);
-        ground.AddComponent<MeshRenderer>().Set(mesh, look.Ground);
+        ground.AddComponent<MeshRenderer>().Set(land.Drawn, look.Ground);
         // Wheels rolling over the seams of a triangle mesh catch on its inner edges and are pushed
         // sideways, so where the tracks run the ground is one box; the rest is the mesh itself.
-        ground.AddComponent<MeshCollider>().SetMesh(surface, OffTheFlat(world, surface, triangles));
+        var collider = ground.AddComponent<MeshCollider>();
+        collider.SetMesh(land.Surface, land.OffTheFlat);
         foreach (var (from, to) in FlatStretches(world))
             Looks.Solid(root, "Flat ground", new Vector3((world.FlatMin.x + world.FlatMax.x) / 2f, -0.5f, (from + to) / 2f),
                 new Vector3(world.FlatMax.x - world.FlatMin.x, 1f, to - from));
@@ -80,6 +95,7 @@ internal static class EnvironmentScene
                     new Vector3(world.FlatMax.x - world.FlatMin.x, 3.2f, 0.3f));
             }
         }
+        return collider;
     }
 
     /// <summary>The stretches of z the flat ground covers: all of it, or either side of the river.</summary>

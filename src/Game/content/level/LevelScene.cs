@@ -22,7 +22,8 @@ using HazardRide.Platform.Mathematics;
 /// </summary>
 internal static class LevelScene
 {
-    public static void Build(World world)
+    /// <summary>Builds the level scene in pieces: the bicycle and hub, the HUD, the rest of the frame around them, then each level.</summary>
+    public static IEnumerable<object?> Build(World world)
     {
         var look = new Looks(world.Palette);
         var hubObject = new SceneObject("GameManager");
@@ -30,6 +31,7 @@ internal static class LevelScene
         hub.m_audio_Source = hubObject.AddComponent<AudioSource>();
         var bicycle = SpawnBicycle(hub);
         var ghostRecorder = bicycle.SceneObject.AddComponent<GhostRecorder>();
+        yield return null;
 
         var ui = new SceneObject("HUD").AddComponent<UIManager>();
         ui.Level_compt_clip = GameSounds.LevelComplete();
@@ -37,6 +39,7 @@ internal static class LevelScene
         ui.Total_activites = Levels.Count;
         var hud = LevelHud.Build(ui, world.Title);
         RidingControls.Equip(ui.Game_Controls.Transform, bicycle);
+        yield return null;
 
         WorldMusic.Use(AddMusic(), world.Music());
         AddSceneList();
@@ -49,11 +52,17 @@ internal static class LevelScene
         var registry = new SceneObject("Activities").AddComponent<ActivityManager>();
         var countdown = new SceneObject("Start countdown").AddComponent<DelayTriggerEvent>();
         countdown.TimerText = hud.Countdown;
-        registry.Activity = world.Levels.Select(level => new ActivityData
+        var activities = new List<ActivityData>();
+        foreach (var level in world.Levels)
         {
-            LevelIndex = level.Index,
-            m_Activity = AddActivity(registry.Transform, level.Plan, level.Index, countdown, hud, look, ghostRecorder),
-        }).ToArray();
+            yield return null;
+            activities.Add(new ActivityData
+            {
+                LevelIndex = level.Index,
+                m_Activity = AddActivity(registry.Transform, level.Plan, level.Index, countdown, hud, look, ghostRecorder),
+            });
+        }
+        registry.Activity = activities.ToArray();
 
         var loader = new SceneObject("Environment loader").AddComponent<EnvironmentSceneLoadManager>();
         loader.sceneName = [world.EnvironmentScene];
