@@ -1,25 +1,20 @@
 namespace HazardRide.Game.Tests.Levels;
 
-using HazardRide.Game.Content;
 using HazardRide.Game.Content.Autopilot;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Gameplay;
 using HazardRide.Game.Tests;
 using HazardRide.Platform.Core;
-using HazardRide.Platform.Input;
 
 /// <summary>A watched ride (a replay, the automated rider) over a read-only store: its complete panel claims no coins and no record.</summary>
-public class WatchedRideTests() : GameTest(persistPreferences: true, readOnlyPreferences: true)
+public class WatchedRideTests() : LevelSceneTest(persistPreferences: true, readOnlyPreferences: true)
 {
     [Fact]
     public void The_complete_panel_shows_the_ride_against_the_players_best_and_adds_nothing()
     {
         Prefs.SetInt("Coin", 40);
         Prefs.SetInt(LevelRecords.BestTimeKey(0), 99_000);        // a best any ride of the automated rider beats
-        InputState.For(Engine).Backend = new ScriptedInput();
-        GameScenes.Register(Engine);
-        Engine.Scenes.LoadNow(GameScenes.SceneOfLevel(0));
-        Assert.True(Run.StepUntil(() => ActivityManager.Instance.CurrentActivity is not null, 10));
+        LoadLevel(0);
         AutoRider.Attach();
         var ui = UIManager.Instance;
         Assert.True(Run.StepUntil(() => ui.HasResult, 60 * 60));
