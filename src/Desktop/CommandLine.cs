@@ -62,8 +62,9 @@ public static class CommandLine
 
         var device = new Option<KiroAdsSafeArea.SimDevice>("--device")
         {
-            Description = "Simulate the safe area of a phone (notch, rounded corners, home bar) for the panels that fit it: iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR.",
+            Description = $"Simulate the safe area of a phone (notch, rounded corners, home bar) for the panels that fit it: {DeviceNames}.",
             HelpName = "NAME",
+            CustomParser = ParseDevice,
         };
 
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
@@ -157,6 +158,21 @@ public static class CommandLine
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) && n >= min && n <= max) return (int)n;
         r.AddError($"{name} needs {what} {range}, not '{text}'.");
         return null;
+    }
+
+    private static readonly KiroAdsSafeArea.SimDevice[] Devices =
+        Enum.GetValues<KiroAdsSafeArea.SimDevice>().Where(d => d != KiroAdsSafeArea.SimDevice.None).ToArray();
+
+    private static string DeviceNames => string.Join(", ", Devices);
+
+    // The parser's own enum message names the .NET type; a player needs the phones there are.
+    private static KiroAdsSafeArea.SimDevice ParseDevice(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        foreach (var d in Devices)
+            if (string.Equals(d.ToString(), text, StringComparison.OrdinalIgnoreCase)) return d;
+        r.AddError(text.Length == 0 ? $"--device needs a phone: {DeviceNames}." : $"--device: there is no phone '{text}'; the phones are {DeviceNames}.");
+        return KiroAdsSafeArea.SimDevice.None;
     }
 
     private static double? ParseSeconds(ArgumentResult r)

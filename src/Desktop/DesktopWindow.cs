@@ -95,7 +95,6 @@ internal sealed class DesktopWindow : IDisposable
     public void Sync(Engine engine)
     {
         var display = DisplayOptions.Of(engine);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.Fullscreen = !display.Fullscreen;
         if (display.Fullscreen != fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();

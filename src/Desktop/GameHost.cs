@@ -49,12 +49,17 @@ public static class GameHost
             return CommandLine.UsageError;
         }
         // Taken before anything in the folder is touched (the log of a running game included).
-        using var folderLock = DataFolderLock.TryAcquire(data, out string? whyNot);
+        using var folderLock = DataFolderLock.TryAcquire(data, out string? whyNot, out bool inUse);
         if (folderLock is null)
         {
-            error.WriteLine($"The data folder '{data}' cannot be used: {whyNot}. Close the other game, or give this one its own folder with --data DIR.");
+            string advice = inUse ? "Close the other game, or give this one its own folder" : "Give the game a folder it can write to";
+            error.WriteLine($"The data folder '{data}' cannot be used: {whyNot}. {advice} with --data DIR.");
             return CommandLine.UsageError;
         }
+
+        string logPath = Path.Combine(data, LogFileName);
+        var logFile = new FileLogSink(logPath, append: false);
+        if (!logFile.Open()) error.WriteLine($"The log cannot be written to '{logPath}' ({logFile.Failure}); the game runs without one.");
 
         // Every run starts from the game's first state, also when one process runs several (tests).
         ClassState.ResetAll();
@@ -64,25 +69,19 @@ public static class GameHost
             Clock = fixedClock ?? (IClock)new StopwatchClock(),
             DataFolder = data,
             Seed = o.Seed ?? Random.Shared.Next(),
-            LogSinks = new ILogSink[] { new ConsoleLogSink(), new FileLogSink(Path.Combine(data, LogFileName), append: false) },
+            LogSinks = new ILogSink[] { new ConsoleLogSink(), logFile },
             // Watching a replay or the automated rider must not change the player's progress.
             ReadOnlyPreferences = o.ReplayFile is not null || o.Autopilot,
         });
-        if (!ApplyRideRecording(o, error)) return CommandLine.UsageError;
         HazardRide.Game.Content.Autopilot.AutoRider.Demo = o.Autopilot;
         HazardRide.Game.Promo.KiroAdsSafeArea.Sim = o.Device;
         if (!headless) Browser.Of(engine).Opener = new DesktopUrlOpener();
         LocalNotifications.Of(engine).Notifier = new FreedesktopNotifier();
         CodeWarmup.Start();
         (registerScenes ?? SceneList.Register)(engine);
+        if (!ApplyRideRecording(o, engine, error)) return CommandLine.UsageError;
         var replay = RideRecordingOptions.Replay;
-        string? recordedScene = replay?.Scene;
-        if (recordedScene is not null && !engine.Scenes.Contains(recordedScene))
-        {
-            engine.Log.Warning($"The ride was recorded in the scene '{recordedScene}', which this build does not have; it plays in the default scene.");
-            recordedScene = null;
-        }
-        string scene = o.Scene ?? recordedScene ?? SceneList.DefaultScene(engine);
+        string scene = o.Scene ?? replay?.Scene ?? SceneList.DefaultScene(engine);
         if (!engine.Scenes.Contains(scene))
         {
             error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", engine.Scenes.BuildList)}.");
@@ -159,18 +158,19 @@ public static class GameHost
     public const string LogFileName = "hazardride.log";
 
     /// <summary>Sets up ride recording or replay for the bicycles the scenes build; false after telling why a replay file is unusable.</summary>
-    private static bool ApplyRideRecording(DesktopOptions o, TextWriter error)
+    private static bool ApplyRideRecording(DesktopOptions o, Engine engine, TextWriter error)
     {
         RideRecordingOptions.RecordPath = o.RecordFile is null ? null : Path.GetFullPath(o.RecordFile);
         if (o.ReplayFile is null) return true;
         try
         {
-            RideRecordingOptions.LoadReplay(o.ReplayFile);
+            // With --scene the ride plays where the player says; else the scene it names must be here.
+            RideRecordingOptions.LoadReplay(o.ReplayFile, o.Scene is null ? engine.Scenes.Contains : null);
             return true;
         }
         catch (RideRecordingException e)
         {
-            error.WriteLine($"The ride in '{o.ReplayFile}' cannot be played back: {e.Message}");
+            error.WriteLine(e.Message);
             return false;
         }
     }
@@ -301,8 +301,8 @@ public static class GameHost
             activity.Enter("reading the window");
             window.Sync(engine);
             renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
-            if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Toggle();
             loop.RunEngineFrame();
+            DesktopHotkeys.Apply(engine, overlay.Toggle);
 
             activity.Enter("drawing the frame");
             loop.BeginDrawing();

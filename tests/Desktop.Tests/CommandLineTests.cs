@@ -17,13 +17,14 @@ public class CommandLineTests
     public void Every_option_reaches_the_program()
     {
         var (exit, o, _, err) = Parse("--scene", "Level 3", "--frames", "180", "--screenshot", "out/shot.png",
-            "--fixed-dt", "0.0166667", "--data", "/tmp/hr", "--seed", "-7", "--replay", "ride.json", "--frame-log", "frames.csv");
+            "--fixed-dt", "0.0166667", "--data", "/tmp/hr", "--seed", "-7", "--replay", "ride.json", "--frame-log", "frames.csv", "--device", "pixel3xl_lsr");
         Assert.Equal(0, exit);
         Assert.Equal("", err);
         Assert.Equal(new DesktopOptions
         {
             Scene = "Level 3", Frames = 180, Screenshot = "out/shot.png", FixedDeltaTime = 0.0166667,
             DataFolder = "/tmp/hr", Seed = -7, ReplayFile = "ride.json", FrameLog = "frames.csv",
+            Device = HazardRide.Game.Promo.KiroAdsSafeArea.SimDevice.Pixel3XL_LSR,
         }, o);
     }
 
@@ -74,6 +75,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--record a.json --replay b.json", "cannot be combined")]
     [InlineData("--autopilot --replay b.json", "--autopilot and --replay cannot be combined")]
+    [InlineData("--device Nokia3310", "--device: there is no phone 'Nokia3310'; the phones are iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--frames", "--frames")]
     [InlineData("--scene", "--scene")]
@@ -85,6 +87,7 @@ public class CommandLineTests
         Assert.Contains(expected, err);
         Assert.Contains("--help", err);
         Assert.DoesNotContain("System.", err);          // a message for people, not a .NET type
+        Assert.DoesNotContain("HazardRide.", err);
     }
 
     [Fact]

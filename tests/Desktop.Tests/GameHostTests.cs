@@ -109,20 +109,36 @@ public class GameHostTests
         File.WriteAllText(log, "the running game's log");
         try
         {
-            using (var running = DataFolderLock.TryAcquire(data, out _))
+            using (var running = DataFolderLock.TryAcquire(data, out _, out _))
             {
                 Assert.NotNull(running);
-                Assert.Null(DataFolderLock.TryAcquire(data, out string? why));
+                Assert.Null(DataFolderLock.TryAcquire(data, out string? why, out bool inUse));
                 Assert.Contains("another running game", why);
+                Assert.True(inUse);
 
                 var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 1, DataFolder = data });
                 Assert.Equal(CommandLine.UsageError, exit);
                 Assert.Contains("another running game", err);
+                Assert.Contains("Close the other game", err);
                 Assert.Contains("--data", err);
                 Assert.Equal("the running game's log", File.ReadAllText(log));
             }
             var (after, _, _) = Run(new DesktopOptions { Headless = true, Frames = 1, FixedDeltaTime = 0.02, DataFolder = data, Scene = DemoScene.Name });
             Assert.Equal(0, after);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_written_is_said_once_and_the_game_runs_on()
+    {
+        string data = NewFolder();
+        Directory.CreateDirectory(Path.Combine(data, GameHost.LogFileName));     // a folder where the log goes
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 3, FixedDeltaTime = 0.02, DataFolder = data, Scene = DemoScene.Name });
+            Assert.Equal(0, exit);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("The log cannot be written to", StringComparison.Ordinal));
         }
         finally { Directory.Delete(data, true); }
     }
@@ -172,7 +188,7 @@ public class GameHostTests
             File.WriteAllText(bad, "{\"format\": \"something else\"");
             (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 5, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = bad });
             Assert.Equal(CommandLine.UsageError, exit);
-            Assert.Contains("cannot be played back", err);
+            Assert.Contains("cannot be played", err);
         }
         finally
         {
@@ -317,6 +333,30 @@ public class GameHostTests
             Assert.Equal("{\"ints\": {\"Coin\": 40, \"Activity\": 0}}", File.ReadAllText(store));
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    [Theory]
+    [InlineData("Valley", 99, "it was ridden in level 99 (counted from 0), and this game's levels are 0 to 11")]
+    [InlineData("Moon", 0, "it was ridden in the scene 'Moon', which this game does not have")]
+    public void A_ride_from_a_level_or_scene_this_game_lacks_is_refused_like_a_corrupt_one(string scene, int level, string reason)
+    {
+        string data = NewFolder();
+        try
+        {
+            var ride = new WayPointSystem { frameIncrement = 1 };
+            for (int i = 0; i < 10; i++) ride.Append(new Vector3(0, 0, i), Quaternion.identity, 0, 1, false, 0);
+            string file = Path.Combine(data, "ride.json");
+            RideRecordingFile.Save(ride, file, scene, level);
+
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 5, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = file });
+            Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Equal($"Ride recording '{file}' cannot be played: {reason}.", err.Trim());
+        }
+        finally
+        {
+            RideRecordingOptions.ClearReplay();
+            Directory.Delete(data, true);
+        }
     }
 
     [Fact]

@@ -30,6 +30,10 @@ public class AddsCalling : Behaviour
     public static event Action<bool>? onGamePaused;
 
     private static AddsCalling? instance;
+    // The pause under way began while something covered the game (a full-screen ad opening is one).
+    private bool pausedUnderCover;
+    // A rate dialog is already on its way after an in-house fallback.
+    private bool ratingScheduled;
 
     static AddsCalling() => ClassState.Register(() => { Reward = null; onGamePaused = null; });
 
@@ -59,7 +63,11 @@ public class AddsCalling : Behaviour
 
     protected override void OnApplicationPause(bool isPaused)
     {
-        if (!isPaused) ShowGamePausedAppOpen();
+        // A pause that began under an ad or a window ends when that closes: the player never left
+        // the game, so nothing welcomes them back (an adapter's reload may have allowed app-open
+        // ads again meanwhile, which would otherwise put one straight after the ad).
+        if (isPaused) pausedUnderCover = GameHold.Current.IsHeld;
+        else if (!pausedUnderCover) ShowGamePausedAppOpen();
         onGamePaused?.Invoke(isPaused);
     }
 
@@ -244,9 +252,11 @@ public class AddsCalling : Behaviour
 
     // ---- app-open ----
 
+    /// <summary>An app-open ad, when allowed and when nothing else covers the game: one full-screen thing at a time.</summary>
     public void ShowAppOpenAd()
     {
         if (NoAdsPurchased() || !CanShowAppOpen || Prefs.GetInt("Show_Ads") != 1 || Prefs.GetInt("Miss_Second_Ad") != 1) return;
+        if (GameHold.Current.IsHeld) return;
         RestrictAppOpen();
         IH_AdsManager.Instance.Big.HideInhouseAd();
         StartRoutine(SetTime());
@@ -360,7 +370,16 @@ public class AddsCalling : Behaviour
     public void InHouseAds()
     {
         AdsManager.Analytics("Inhouse_Ad_Shown");
-        StartRoutine(AfterGameSeconds(0.3f, ShowNativeRating));
+        // Fallbacks in a row bring one rate dialog, not one each to be answered in turn.
+        if (!ratingScheduled)
+        {
+            ratingScheduled = true;
+            StartRoutine(AfterGameSeconds(0.3f, () =>
+            {
+                ratingScheduled = false;
+                ShowNativeRating();
+            }));
+        }
         HideBanner();
         IH_AdsManager.Instance.InHouseAd.ShowAd();
         CanShowAppOpen = true;

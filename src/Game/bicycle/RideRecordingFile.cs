@@ -94,7 +94,7 @@ public static class RideRecordingFile
         catch (DirectoryNotFoundException) { throw Fail(path, "the folder does not exist"); }
         catch (UnauthorizedAccessException ex) { throw Fail(path, "the file cannot be read", ex); }
         catch (IOException ex) { throw Fail(path, "the file cannot be read: " + ex.Message, ex); }
-        catch (JsonException ex) { throw Fail(path, $"it is not valid JSON ({ex.Message})", ex); }
+        catch (JsonException ex) { throw Fail(path, "it is not a ride recording: " + WhereInvalid(ex), ex); }
 
         if (doc is null) throw Fail(path, "it holds no recording");
         if (doc.Format != Format) throw Fail(path, $"it is not a ride recording (format '{doc.Format ?? "missing"}')");
@@ -129,7 +129,17 @@ public static class RideRecordingFile
         return new RecordedRide(result, doc.Scene, doc.Level);
     }
 
-    private static RideRecordingException Fail(string path, string why, Exception? inner = null) =>
+    // The reader's own message names its internal types; a player needs the place in the file.
+    private static string WhereInvalid(JsonException ex)
+    {
+        string at = ex.LineNumber is long line ? $"near line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}" : "somewhere in the file";
+        bool syntax = ex.InnerException is JsonException;     // the reader's own fault: the text is not JSON
+        string what = syntax ? "the JSON is broken" : "a value is not of the kind a recording holds";
+        return ex.Path is { Length: > 1 } member ? $"{what} at {member} ({at})" : $"{what} ({at})";
+    }
+
+    /// <summary>The refusal of the recording at <paramref name="path"/>, for a reason found by whoever plays it.</summary>
+    public static RideRecordingException Fail(string path, string why, Exception? inner = null) =>
         new($"Ride recording '{path}' cannot be played: {why}.", inner);
 
     private sealed class FileDoc

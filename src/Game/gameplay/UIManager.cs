@@ -130,19 +130,12 @@ public class UIManager : Behaviour, IUpdateOptimizer
     private void ShowCompletion(int coins, bool saved)
     {
         var activity = ActivityManager.Instance ? ActivityManager.Instance.CurrentActivity : null;
-        string time = level_skiped || !activity ? "SKIPPED" : "TIME " + FormatRideTime(Time.GameTime - activity!.StartedAt);
+        string time = level_skiped || !activity ? "SKIPPED" : "TIME " + LevelRecords.FormatTime(Time.GameTime - activity!.StartedAt);
         if (MissionComplete_text) MissionComplete_text!.Value = $"+{coins} COINS    {time}";
         if (MissionComplete_caption)
             MissionComplete_caption!.Value = saved ? "Nice riding! Coins added."
                 : Prefs.ReadOnly ? "A replay: nothing is saved."
                 : "Your coins could not be saved.";
-    }
-
-    /// <summary>Minutes, seconds and tenths, as the complete panel shows a ride.</summary>
-    public static string FormatRideTime(float seconds)
-    {
-        int tenths = (int)MathF.Round(MathF.Max(0f, seconds) * 10f);
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{tenths / 600:00}:{tenths / 10 % 60:00}.{tenths % 10}");
     }
 
     /// <summary>

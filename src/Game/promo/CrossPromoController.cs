@@ -39,6 +39,12 @@ public class CrossPromoController : Behaviour
 
     private Routine? rotation;
 
+    // Pictures this run wrote for windows that went with their scene before the quit (the level
+    // list's slots): the quit deletes them as well, whichever window is there to hear it.
+    private static readonly List<string> leftBehind = new();
+
+    static CrossPromoController() => ClassState.Register(leftBehind.Clear);
+
     /// <summary>How many times a window has shown an app (a picture decoded), for tests and figures.</summary>
     public int Shows { get; private set; }
 
@@ -248,7 +254,20 @@ public class CrossPromoController : Behaviour
 
     protected override void OnApplicationQuit()
     {
+        Delete(downloadedFiles);
+        Delete(leftBehind);
+    }
+
+    protected override void OnDestroyed()
+    {
         foreach (var path in downloadedFiles)
+            if (!leftBehind.Contains(path)) leftBehind.Add(path);
+        downloadedFiles.Clear();
+    }
+
+    private static void Delete(List<string> paths)
+    {
+        foreach (var path in paths)
         {
             try
             {
@@ -261,6 +280,7 @@ public class CrossPromoController : Behaviour
                 Log.Warning($"A promotion picture could not be deleted ('{path}'): {ex.Message}");
             }
         }
+        paths.Clear();
     }
 
     /// <summary>Runs a routine and keeps the last value it produced, so the caller can wait for it and read the result.</summary>

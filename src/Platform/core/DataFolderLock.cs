@@ -21,10 +21,14 @@ public sealed class DataFolderLock : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>Takes the folder's lock, or returns null and why when it cannot (another game holds it, or the folder refuses the file).</summary>
-    public static DataFolderLock? TryAcquire(string folder, out string? whyNot)
+    /// <summary>
+    /// Takes the folder's lock, or returns null and why when it cannot: another game holds it
+    /// (<paramref name="inUse"/> true), or the folder refuses the file (read-only, no permission).
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string folder, out string? whyNot, out bool inUse)
     {
         string path = Path.Combine(folder, FileName);
+        inUse = false;
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
@@ -40,22 +44,26 @@ public sealed class DataFolderLock : IDisposable
             whyNot = null;
             return new DataFolderLock(stream, path);
         }
-        catch (UnauthorizedAccessException ex)
+        catch (IOException ex) when (IsSharingViolation(ex))
         {
-            whyNot = $"its lock file '{path}' cannot be made ({ex.Message})";
-            return null;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
+            inUse = true;
             whyNot = $"another running game is using it (it holds '{path}')";
             return null;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            whyNot = $"its lock file '{path}' cannot be made ({ex.Message})";
+            // A read-only folder refuses the file whether or not an earlier game left one there.
+            whyNot = $"the game cannot write there: its lock file '{path}' cannot be made ({ex.Message})";
             return null;
         }
     }
+
+    // The file is locked by another handle: what a second game meets. Anything else is the
+    // folder's fault. Windows reports a sharing or lock violation; elsewhere the runtime passes on
+    // the errno of the refused lock, EWOULDBLOCK (11 on Linux, 35 on macOS and the BSDs).
+    private static bool IsSharingViolation(IOException ex) =>
+        OperatingSystem.IsWindows() ? (ex.HResult & 0xFFFF) is 32 or 33
+        : ex.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
     public void Dispose() => stream.Dispose();
 }

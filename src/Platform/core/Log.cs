@@ -18,24 +18,46 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Writes lines to a file, appended or started afresh; failures to write are ignored (the game must not stop for its log).</summary>
+/// <summary>
+/// Writes lines to a file, appended or started afresh. A file that cannot be written is given up
+/// at the first failure: <see cref="Failure"/> says why and later lines go nowhere (the game must
+/// not stop, or slow down, for its log).
+/// </summary>
 public sealed class FileLogSink(string path, bool append = true) : ILogSink, IDisposable
 {
     private StreamWriter? writer;
 
-    public void Write(LogLevel level, string message)
+    /// <summary>Why the file cannot be written, or null while it can.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Opens the file now unless it is open already; false when it cannot be written (see <see cref="Failure"/>).</summary>
+    public bool Open()
     {
+        if (writer is not null) return true;
+        if (Failure is not null) return false;
         try
         {
-            if (writer is null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                writer = new StreamWriter(path, append) { AutoFlush = true };
-            }
-            writer.WriteLine($"{level,-7} {message}");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            writer = new StreamWriter(path, append) { AutoFlush = true };
+            return true;
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure = e.Message;
+            return false;
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (!Open()) return;
+        try { writer!.WriteLine($"{level,-7} {message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure = e.Message;
+            try { writer!.Dispose(); } catch (IOException) { }      // its last flush fails the same way
+            writer = null;
+        }
     }
 
     public void Dispose() => writer?.Dispose();

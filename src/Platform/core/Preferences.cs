@@ -185,7 +185,10 @@ public sealed class Preferences
         {
             long size = new FileInfo(FilePath).Length;
             if (size > MaxFileBytes) throw new InvalidDataException($"it is {size} bytes, over the limit of {MaxFileBytes}");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            byte[] bytes = File.ReadAllBytes(FilePath);
+            // Many editors start a UTF-8 file with a byte-order mark; the JSON reader does not skip it.
+            int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var section in doc.RootElement.EnumerateObject())

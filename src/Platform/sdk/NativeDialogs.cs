@@ -10,8 +10,12 @@ using HazardRide.Platform.Ui;
 /// screen takes every pointer, so nothing under it can be pressed, and the game is held under it
 /// (<see cref="GameHold"/>: its time stops, its sound plays on). The arrows move a highlighted
 /// choice that Enter, Space or the pad's A presses; Esc, Backspace or the pad's B press the
-/// popup's back button, where it has one. One popup shows at a time; the others wait in the order
-/// they were asked for, and a rate dialog asked for while one is up or waiting is not added again.
+/// popup's back button, where it has one, which is also where the highlight starts (so Enter
+/// pressed out of habit never rates or consents). A popup takes no answer in its first
+/// <see cref="ArmSeconds"/>: a click or a key meant for what was there a moment before it came up
+/// does not answer a question the player never saw. One popup shows at a time; the others wait in
+/// the order they were asked for, and a rate dialog asked for while one is up or waiting is not
+/// added again.
 /// </summary>
 public sealed class NativeDialogs : INativeDialogs
 {
@@ -20,6 +24,8 @@ public sealed class NativeDialogs : INativeDialogs
     public const string LayerName = "Native dialogs";
     /// <summary>Popup buttons are named this followed by their text.</summary>
     public const string ButtonPrefix = "Popup button: ";
+    /// <summary>Real seconds a popup is up before its buttons and keys answer it.</summary>
+    public const float ArmSeconds = 0.5f;
 
     private const float CardWidth = 700f, TitleHeight = 96f, Margin = 20f, ButtonHeight = 76f, ButtonBottom = 36f;
 
@@ -98,15 +104,16 @@ public sealed class NativeDialogs : INativeDialogs
 
     private void Present(Request r)
     {
-        var panel = BuildPanel(Layer().Transform, r);
+        var (panel, backButton) = BuildPanel(Layer().Transform, r);
         r.Panel = panel;
-        navigator!.AddTopLayer(panel, r.Back is int back ? () => Press(r, back) : null);
+        r.ShownAt = engine.Time.RealTimeExact;
+        navigator!.AddTopLayer(panel, r.Back is int back ? () => Press(r, back) : null, backButton);
         GameHold.Of(engine).Hold(this, 0f, pauseSound: false);
     }
 
     private void Press(Request r, int index)
     {
-        if (r.Closed || !ReferenceEquals(open, r)) return;
+        if (r.Closed || !ReferenceEquals(open, r) || engine.Time.RealTimeExact - r.ShownAt < ArmSeconds) return;
         r.Closed = true;
         open = null;
         navigator?.RemoveLayer(r.Panel!);
@@ -152,7 +159,8 @@ public sealed class NativeDialogs : INativeDialogs
         return layer;
     }
 
-    private SceneObject BuildPanel(Transform parent, Request r)
+    /// <returns>The popup, and its back button if it has one.</returns>
+    private (SceneObject Panel, Button? Back) BuildPanel(Transform parent, Request r)
     {
         var look = Look;
         var panel = RectTransform.CreateObject("Popup", parent);
@@ -177,6 +185,7 @@ public sealed class NativeDialogs : INativeDialogs
         const float gap = 24f, height = ButtonHeight;
         float width = MathF.Min(220f, (CardWidth - 64f - gap * (shown.Length - 1)) / shown.Length);
         float x = -(shown.Length * width + (shown.Length - 1) * gap) / 2f + width / 2f;
+        Button? backButton = null;
         for (int k = 0; k < shown.Length; k++)
         {
             int index = shown[k];
@@ -185,10 +194,11 @@ public sealed class NativeDialogs : INativeDialogs
             Paint(rt, look.ButtonColor(k), MathF.Min(width, height) * 0.3f);
             var button = rt.SceneObject.AddComponent<Button>();
             button.OnClick.AddListener(() => Press(r, index));
+            if (index == r.Back) backButton = button;
             Label(Box("Caption", rt.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(width - 12, height)), r.Buttons[index], look.ButtonTextSize, look.ButtonText);
             x += width + gap;
         }
-        return panel.SceneObject;
+        return (panel.SceneObject, backButton);
     }
 
     /// <summary>
@@ -240,6 +250,8 @@ public sealed class NativeDialogs : INativeDialogs
         public int? Back { get; } = back;
         public bool Rate { get; } = rate;
         public SceneObject? Panel { get; set; }
+        /// <summary>Real time the card came up (again, when it was rebuilt).</summary>
+        public double ShownAt { get; set; }
         public bool Closed { get; set; }
     }
 }

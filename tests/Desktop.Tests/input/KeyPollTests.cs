@@ -41,4 +41,25 @@ public class KeyPollTests
         Assert.False(input.GetKeyDown(KeyCode.W));
         Assert.True(input.GetKeyUp(KeyCode.KeypadEnter));
     }
+
+    [Fact]
+    public void The_desktop_keys_act_once_on_a_tap_that_fell_between_two_frames()
+    {
+        using var run = new HeadlessRunner();
+        var window = new Window();
+        InputState.For(run.Engine).Backend = window;
+        var display = HazardRide.Platform.Graphics.DisplayOptions.Of(run.Engine);
+        int overlay = 0;
+
+        window.Pressed.Enqueue(KeyboardKey.F3);           // both up again before the frame polls
+        window.Pressed.Enqueue(KeyboardKey.F11);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            run.Step();
+            DesktopHotkeys.Apply(run.Engine, () => overlay++);
+        }
+
+        Assert.Equal(1, overlay);
+        Assert.True(display.Fullscreen);
+    }
 }

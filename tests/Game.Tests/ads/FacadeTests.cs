@@ -63,6 +63,7 @@ public class FacadeTests : AdLayerTest
 
         void Close()
         {
+            Run.Step(1, NativeDialogs.ArmSeconds);
             var button = Scenes.FindAll<HazardRide.Platform.Ui.Button>().First(b => b.Name.StartsWith(NativeDialogs.ButtonPrefix, StringComparison.Ordinal));
             button.OnClick.Invoke();
             Run.Step();                           // the closed card goes at the end of the frame

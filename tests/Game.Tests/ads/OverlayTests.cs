@@ -111,6 +111,77 @@ public class OverlayTests : AdLayerTest
         Assert.True(Time.GameTime > clock + 0.9f);
     }
 
+    [Fact]
+    public void In_house_fallbacks_in_a_row_bring_one_rate_dialog()
+    {
+        Outcomes.FillNothing();
+        Level();
+        for (int i = 0; i < 3; i++)
+        {
+            Dispatcher.ShowInAppsAdds();
+            Registry.InHouseAd.HideInhouseAd();
+            Seconds(0.1f);                                    // each asks while the one before is still on its way
+        }
+        Assert.True(Run.StepUntil(() => Dialogs.IsShowing, 60));
+        Seconds(NativeDialogs.ArmSeconds);
+        Tap(KeyCode.Escape);                                  // "Later"
+        Seconds(2f);
+        Assert.False(Dialogs.IsShowing);
+        Assert.Single(Logs.Lines, l => l.Message == "Remind Button pressed");
+    }
+
+    private bool AppOpenShowing => Presenter.Showing?.Format == HazardRide.Platform.Sdk.Ads.AdFormat.AppOpen || Registry.Big.PromoWindow.ActiveSelf;
+
+    [Fact]
+    public void An_app_open_ad_welcomes_back_a_player_who_left_and_never_follows_or_covers_an_ad_a_window_or_a_dialog()
+    {
+        Level();
+        Dispatcher.ShowInAppsAdds();
+        Assert.True(Presenter.IsShowing);
+        Dispatcher.AppOpenState(true);                        // a network's reload allowing them again while the ad is up
+        CloseAd();                                            // the close resumes the app: no return to the game
+        Seconds(1f);
+        Assert.False(Presenter.IsShowing);
+        Assert.False(AppOpenShowing);
+
+        Registry.InHouseAd.ShowAd();
+        Dispatcher.AppOpenState(true);
+        Engine.NotifyPause(true);                             // away and back while the window is up
+        Engine.NotifyPause(false);
+        Seconds(0.5f);
+        Dispatcher.ShowAppOpenAd();
+        Assert.False(AppOpenShowing);
+        Registry.InHouseAd.HideInhouseAd();
+
+        Dialogs.ShowMessage("Note", "", "OK");
+        Dispatcher.ShowAppOpenAd();
+        Assert.False(AppOpenShowing);
+        Seconds(NativeDialogs.ArmSeconds);
+        Scenes.FindObject(NativeDialogs.ButtonPrefix + "OK")!.GetComponent<Button>()!.OnPointerClick(new PointerEvent());
+        Assert.False(Dialogs.IsShowing);
+
+        Engine.NotifyPause(true);                             // the player really left, and came back
+        Engine.NotifyPause(false);
+        Seconds(0.5f);
+        Assert.Equal(HazardRide.Platform.Sdk.Ads.AdFormat.AppOpen, Presenter.Showing?.Format);
+    }
+
+    [Theory]
+    [InlineData("in-house ad")]
+    [InlineData("app-open window")]
+    public void A_full_screen_window_is_drawn_over_the_in_house_banner(string window)
+    {
+        Level();
+        Registry.TopBanner.ShowAd();
+        var shown = window == "in-house ad" ? Registry.InHouseAd : Registry.Big;
+        shown.ShowAd();
+        Run.Step();
+        var banner = Registry.TopBanner.PromoWindow.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(banner.width > 0f);
+        var hit = UiSystem.Current.Raycast(banner.center);
+        Assert.True(hit is not null && hit.Transform.IsChildOf(shown.PromoWindow.Transform), $"{hit?.Name} is on top");
+    }
+
     public static TheoryData<string, string> Orders => new()
     {
         { "in-house ad", "app-open window" },

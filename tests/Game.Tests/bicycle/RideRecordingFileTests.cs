@@ -78,7 +78,8 @@ public sealed class RideRecordingFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json at all", "not valid JSON")]
+    [InlineData("not json at all", "the JSON is broken (near line 1, position")]
+    [InlineData("[]", "a value is not of the kind a recording holds (near line 1")]
     [InlineData("{\"format\":\"Something.Else\",\"version\":1,\"frameIncrement\":1,\"samples\":[]}", "not a ride recording")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":2,\"frameIncrement\":1,\"samples\":[]}", "version 2")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":0,\"samples\":[]}", "frame increment 0")]
@@ -87,7 +88,7 @@ public sealed class RideRecordingFileTests : IDisposable
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,2,3],\"r\":[0,0,0,3]}]}", "not a unit rotation")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,2,3],\"r\":[0,0,0,1],\"hop\":4}]}", "hop state 4")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,2,3],\"r\":[0,0,0,1],\"h\":7}]}", "outside -1..1")]
-    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,\"x\",3],\"r\":[0,0,0,1]}]}", "not valid JSON")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1,\"x\",3],\"r\":[0,0,0,1]}]}", "a value is not of the kind a recording holds at $.samples[0].p[1] (near line 1")]
     // Finite, but no level is there: the camera would look at nothing for ever.
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1e30,0,3],\"r\":[0,0,0,1]}]}", "outside any level")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[0,0,0],\"r\":[0,0,0,1]},{\"p\":[0,-3e38,0],\"r\":[0,0,0,1]}]}", "sample 1 is at")]
@@ -103,6 +104,7 @@ public sealed class RideRecordingFileTests : IDisposable
 
         Assert.Contains(reason, ex.Message);
         Assert.Contains(path, ex.Message);
+        Assert.DoesNotContain("HazardRide.Game", ex.Message);      // for people: no internal type names
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class HudSavingTests() : GameTest(persistPreferences: true)
         Assert.Contains("\"Coin\": 100", onDisk);
         Assert.Contains("\"UnlockedLevel\": 1", onDisk);
         Assert.Equal("Nice riding! Coins added.", f.Hud.MissionComplete_caption!.Value);
-        Assert.Equal("+100 COINS    TIME 00:02.5", f.Hud.MissionComplete_text!.Value);
+        Assert.Equal("+100 COINS    TIME 0:02.50", f.Hud.MissionComplete_text!.Value);
     }
 
     [Fact]

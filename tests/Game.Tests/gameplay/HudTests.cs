@@ -198,14 +198,6 @@ public class HudTests : GameTest
         Assert.Equal("Your coins could not be saved.", f.Hud.MissionComplete_caption.Value);
     }
 
-    [Theory]
-    [InlineData(0f, "00:00.0")]
-    [InlineData(65.26f, "01:05.3")]
-    [InlineData(59.96f, "01:00.0")]
-    [InlineData(-3f, "00:00.0")]
-    public void Ride_times_read_as_minutes_seconds_and_tenths(float seconds, string expected) =>
-        Assert.Equal(expected, UIManager.FormatRideTime(seconds));
-
     [Fact]
     public void Main_menu_without_such_a_scene_leaves_the_loading_panel_up()
     {

@@ -78,6 +78,8 @@ public class RecordsTests : GameTest
         Assert.True(board.ribbon.SceneObject.ActiveSelf);
         Assert.Equal(plan.Medals.For(best), board.Medal);
         Assert.Equal("NEW BEST " + LevelRecords.FormatTime(best), board.best.Value);
+        // One way of writing a time on the panel: the ride's line, the best and the medals alike.
+        Assert.EndsWith("TIME " + board.best.Value["NEW BEST ".Length..], UIManager.Instance.MissionComplete_text!.Value);
         // The discs of the medals earned are lit, the others dim.
         for (int i = 0; i < 3; i++) Assert.Equal(board.Medal > i ? 1f : 0.25f, board.discs[i].Color.a);
         Assert.Equal(LevelRecords.FormatTime(plan.Medals.Gold), board.times[2].Value);

@@ -286,6 +286,23 @@ public class PromoQuitTests : PromoTest
     }
 
     [Fact]
+    public void The_pictures_of_a_window_gone_with_its_scene_are_deleted_at_the_quit_too()
+    {
+        string url = Serve(("com.a", "/a.png"));
+        Layer(_ => Window(InHouse.LevelAd, url, showOnStart: false));   // in the scene, not in the surviving layer
+        Downloads();
+        string picture = Path.Combine(Data, "LevelAdImagecom.a.png");
+        Assert.True(File.Exists(picture));
+        Run.Load("next", () => { });
+        Run.Step(2);
+        Assert.DoesNotContain(Scenes.FindAll<CrossPromoController>(), c => c.inHouse == InHouse.LevelAd);
+        Assert.True(File.Exists(picture));                          // kept for the rest of the run
+        Engine.Shutdown();
+        Assert.False(File.Exists(picture));
+        Assert.Single(Logs.Lines, l => l.Message == "Deleted file: " + picture);
+    }
+
+    [Fact]
     public void After_a_kill_the_pictures_stay_and_the_next_run_starts_from_them_unharmed()
     {
         string url = Serve(("com.a", "/a.png"));

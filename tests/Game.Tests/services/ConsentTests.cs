@@ -17,6 +17,7 @@ public class ConsentTests : AdLayerTest
 
     private void Press(string caption)
     {
+        Run.Step(1, NativeDialogs.ArmSeconds);    // a popup answers once it has been up a moment
         var button = Scenes.FindObject(NativeDialogs.ButtonPrefix + caption)?.GetComponent<Button>();
         Assert.NotNull(button);
         button!.OnClick.Invoke();

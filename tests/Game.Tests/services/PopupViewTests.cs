@@ -18,6 +18,7 @@ public class PopupViewTests : GameTest
     // Presses a popup button as a click does, then lets the frame end so the closed card is gone.
     private void Click(string button)
     {
+        Run.Step(1, NativeDialogs.ArmSeconds);    // a popup answers once it has been up a moment
         Engine.Scenes.FindObject(NativeDialogs.ButtonPrefix + button)!.GetComponent<Button>()!.OnPointerClick(new PointerEvent());
         Run.Step();
     }

@@ -68,6 +68,17 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_an_editor_saved_with_a_byte_order_mark_is_read_as_it_is()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(StoreFile, [0xEF, 0xBB, 0xBF, .. "{\"ints\":{\"Coin\":7},\"floats\":{},\"strings\":{}}"u8]);
+        using var run = Open();
+        Assert.Equal(7, Prefs.GetInt("Coin"));
+        Assert.Equal(0, run.Logs.Count("is unreadable"));
+        Assert.False(File.Exists(StoreFile + ".corrupt"));
+    }
+
+    [Fact]
     public void A_file_over_the_size_limit_is_kept_aside_without_being_read()
     {
         WriteStore("{\"ints\": {\"Coin\": 7}}" + new string(' ', Preferences.MaxFileBytes));

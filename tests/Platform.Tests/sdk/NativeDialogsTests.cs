@@ -33,9 +33,12 @@ public class NativeDialogsTests : IDisposable
         run.Step();
     }
 
+    /// <summary>Waits until the popup up now takes answers.</summary>
+    private void Armed() => run.Step((int)MathF.Ceiling(NativeDialogs.ArmSeconds * 60f));
+
     private void Press(string text)
     {
-        run.Step();   // laid out
+        Armed();      // laid out, and taking answers
         var button = ButtonObject(text) ?? throw new InvalidOperationException($"no popup button \"{text}\"");
         Tap(button.GetComponent<RectTransform>()!.ScreenRect.center);
     }
@@ -100,7 +103,7 @@ public class NativeDialogsTests : IDisposable
     {
         int answers = 0;
         Dialogs.Show("Title", "Text", ["Go"], _ => answers++);
-        run.Step();
+        Armed();
         var button = ButtonObject("Go")!.GetComponent<Button>()!;
         button.OnPointerClick(new PointerEvent());
         button.OnPointerClick(new PointerEvent());
@@ -181,7 +184,7 @@ public class NativeDialogsTests : IDisposable
     {
         var pressed = new List<int>();
         Dialogs.Show("Title", "Text", ["One", "", "Three", "Four"], pressed.Add);
-        run.Step();
+        Armed();
         Assert.Equal(NativeDialogs.ButtonPrefix + "One", Highlighted);
         Key(KeyCode.RightArrow);
         Assert.Equal(NativeDialogs.ButtonPrefix + "Three", Highlighted);
@@ -213,10 +216,30 @@ public class NativeDialogsTests : IDisposable
             case "question": Dialogs.ShowDialog("Sure?", "Really", "Yes", "No"); break;
             default: Dialogs.ShowRatePopup("Like?", "Rate it", "Rate Now", "Later", "", "https://example.com/"); break;
         }
-        run.Step();
+        Armed();
         Key(back);
         Assert.Equal([expected], log);
         Assert.Empty(opened);
+    }
+
+    [Fact]
+    public void A_popup_that_comes_up_under_a_click_or_a_key_meant_for_the_game_takes_neither_and_starts_at_its_way_out()
+    {
+        var closed = new List<PopupButton>();
+        Dialogs.RateCompleted += closed.Add;
+        Dialogs.ShowRatePopup("Like?", "Rate it", "Rate Now", "Later", "", "https://example.com/");
+        run.Step(2);
+        Assert.Equal(NativeDialogs.ButtonPrefix + "Later", Highlighted);
+        Key(KeyCode.Return);
+        Tap(ButtonObject("Rate Now")!.GetComponent<RectTransform>()!.ScreenRect.center);   // a second click on what was there
+        Assert.True(Dialogs.IsShowing);
+        Assert.Empty(closed);
+        Assert.Empty(opened);
+
+        Armed();
+        Press("Rate Now");                       // once it has been seen, it answers
+        Assert.Equal([PopupButton.Rate], closed);
+        Assert.Single(opened);
     }
 
     [Fact]

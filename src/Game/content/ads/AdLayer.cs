@@ -54,12 +54,13 @@ public static class AdLayer
         canvas.MatchWidthOrHeight = 0.5f;
         var layer = canvasObject.Transform;
 
-        var keys = MenuKit.Navigator(layer);
-        registry.InHouseAd = FullScreenAd(layer, keys);
-        registry.Big = AppOpenSubstitute(layer, keys);
+        // The banners and the native box first, so the full-screen windows are drawn over them.
         registry.TopBanner = Banner(layer, "In-house top banner", InHouse.TopBanner, fullWidth: false);
         registry.SmartBanner = Banner(layer, "In-house smart banner", InHouse.SmartBanner, fullWidth: true);
         registry.Native = NativeBox(layer);
+        var keys = MenuKit.Navigator(layer);
+        registry.InHouseAd = FullScreenAd(layer, keys);
+        registry.Big = AppOpenSubstitute(layer, keys);
         return root;
     }
 

@@ -32,8 +32,21 @@ public static class RideRecordingOptions
     /// <summary>Why each ride that could not be saved was lost, in order; the program turns these into its exit code.</summary>
     public static IReadOnlyList<string> SaveFailures => failures;
 
-    /// <summary>Loads a recording for playback; a corrupt or incompatible file throws <see cref="RideRecordingException"/> and changes nothing.</summary>
-    public static void LoadReplay(string path) => Replay = RideRecordingFile.Load(path);
+    /// <summary>
+    /// Loads a recording for playback; a corrupt or incompatible file throws
+    /// <see cref="RideRecordingException"/> and changes nothing. So does one ridden in a level this
+    /// game does not have, or, when <paramref name="sceneExists"/> is given, in a scene it does not
+    /// have: there is nothing to play it in.
+    /// </summary>
+    public static void LoadReplay(string path, Func<string, bool>? sceneExists = null)
+    {
+        var ride = RideRecordingFile.Load(path);
+        if (ride.Level is int level && level >= GameScenes.LevelCount)
+            throw RideRecordingFile.Fail(path, $"it was ridden in level {level} (counted from 0), and this game's levels are 0 to {GameScenes.LevelCount - 1}");
+        if (ride.Scene is string scene && sceneExists is not null && !sceneExists(scene))
+            throw RideRecordingFile.Fail(path, $"it was ridden in the scene '{scene}', which this game does not have");
+        Replay = ride;
+    }
 
     /// <summary>Rides from the controls again.</summary>
     public static void ClearReplay() => Replay = null;

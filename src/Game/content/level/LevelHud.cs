@@ -28,26 +28,28 @@ internal sealed class LevelHud
     public static LevelHud Build(UIManager ui, string place)
     {
         var hud = new LevelHud();
-        var canvas = ui.SceneObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1280, 720);
-        canvas.MatchWidthOrHeight = 0.5f;
+        ui.SceneObject.AddComponent<Canvas>();
+        // Scaled as the menus are, by the window's short side: on a wide window the panels keep
+        // their height and clear the banner band, and the longer side only adds room.
+        ui.SceneObject.AddComponent<ScreenFit>();
         var root = ui.Transform;
 
         ui.Game_Controls = GameControls(root);
         BuildTimer(ui, root);
         UiKit.Button("Pause", root, new Vector2(0, 1), new Vector2(24, -24), new Vector2(84, 84), "II", UiKit.Glass, 38f, ui.Pause);
 
-        // The start countdown: a big number on a dark disc, so it reads on sky and dirt alike.
-        var countdown = UiKit.Rect("Countdown", root, new Vector2(0.5f, 0.8f), Vector2.zero, new Vector2(170, 170));
-        UiKit.Paint(countdown, UiKit.Glass, 85f);
-        hud.Countdown = UiKit.Label(countdown, "3", 124f, UiKit.Sun);
+        // The start countdown: a big number on a dark disc, so it reads on sky and dirt alike; under
+        // the band at the top middle where the banner shows.
+        var countdown = UiKit.Rect("Countdown", root, new Vector2(0.5f, 1f), new Vector2(0, -MenuKit.BannerBand - 8f), new Vector2(150, 150));
+        UiKit.Paint(countdown, UiKit.Glass, 75f);
+        hud.Countdown = UiKit.Label(countdown, "3", 110f, UiKit.Sun);
         countdown.SceneObject.SetActive(false);
 
-        // Tips for the first rides, under the start countdown.
-        var hint = UiKit.Rect("Hint", root, new Vector2(0.5f, 1f), new Vector2(0, -238), new Vector2(760, 64));
+        // Tips for the first rides, under the start countdown (both show as a timed level starts).
+        var hint = UiKit.Rect("Hint", root, new Vector2(0.5f, 1f), new Vector2(0, -MenuKit.BannerBand - 170f), new Vector2(680, 64));
         var board = hint.SceneObject.AddComponent<HintBoard>();
         board.backdrop = UiKit.Paint(hint, UiKit.Glass, 22f);
-        board.text = UiKit.Label(UiKit.Fill("Hint text", hint.Transform), "", 32f, UiKit.Cream);
+        board.text = UiKit.Label(UiKit.Fill("Hint text", hint.Transform), "", 28f, UiKit.Cream);
         hud.Hints = board;
 
         // Coins and time, the medals and the best time, what happened to the coins, and the way on.
@@ -103,8 +105,9 @@ internal sealed class LevelHud
 
     private static void BuildTimer(UIManager ui, Transform root)
     {
-        // Top right: the top middle belongs to the banner, which would cover the clock.
-        var panel = UiKit.Rect("Timer panel", root, new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(220, 80));
+        // Top right, under the band of the banner, which would cover the clock (in a portrait
+        // window the band reaches the right-hand corner).
+        var panel = UiKit.Rect("Timer panel", root, new Vector2(1f, 1f), new Vector2(-24, -MenuKit.BannerBand - 8f), new Vector2(220, 80));
         var box = UiKit.Fill("Timer box", panel.Transform);
         UiKit.Paint(box, UiKit.Glass, 24f);
         ui.Timer_text = UiKit.Label(UiKit.Fill("Timer text", box.Transform), "00:00", 48f, UiKit.Cream);

@@ -99,9 +99,11 @@ internal sealed class ResultBoard : Behaviour
         }
         board.best = UiKit.Label(UiKit.Rect("Best", o.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(560f, 36f)), "", 26f, UiKit.Ink);
 
-        board.ribbon = UiKit.Rect("New best", card.Transform, new Vector2(1f, 1f), new Vector2(60f, 30f), new Vector2(214f, 56f));
+        // Pinned on the title band's right end, jutting out sideways: above the card it would lie
+        // under the banner at the top of the screen.
+        board.ribbon = UiKit.Rect("New best", card.Transform, new Vector2(1f, 1f), new Vector2(40f, -20f), new Vector2(170f, 52f));
         UiKit.Paint(board.ribbon, UiKit.Sun, 16f);
-        UiKit.Label(UiKit.Fill("Caption", board.ribbon.Transform), "NEW BEST!", 28f, UiKit.Ink);
+        UiKit.Label(UiKit.Fill("Caption", board.ribbon.Transform), "NEW BEST!", 24f, UiKit.Ink);
         board.ribbon.SceneObject.SetActive(false);
         return board;
     }
