@@ -335,6 +335,45 @@ public class GameHostTests
         finally { Directory.Delete(data, true); }
     }
 
+    [Fact]
+    public void A_crash_recorded_at_one_frame_rate_is_a_crash_when_replayed_at_another()
+    {
+        string data = NewFolder();
+        string ride = Path.Combine(data, "crash.json"), log = Path.Combine(data, GameHost.LogFileName);
+        try
+        {
+            // Consent answered and no ad fills, so nothing but the level runs; level 2, whose first hurdle stops a rider who only sprints.
+            File.WriteAllText(Path.Combine(data, ConsentService.FileName), """{"Status":3,"Personalised":false}""");
+            File.WriteAllText(Path.Combine(data, "settings.json"), """{"adNetworks":{"AdMob":{"FillRate":0},"Max":{"FillRate":0},"LevelPlay":{"FillRate":0}}}""");
+            File.WriteAllText(Path.Combine(data, Preferences.FileName), """{"ints":{"Activity":1}}""");
+            var keys = new HazardRide.Platform.Input.ScriptedInput();
+            keys.Hold(HazardRide.Platform.Input.KeyCode.UpArrow);
+            keys.Hold(HazardRide.Platform.Input.KeyCode.LeftShift);
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 45 * 25, FixedDeltaTime = 1 / 45.0, DataFolder = data, RecordFile = ride, Scene = "Valley" },
+                e => { SceneList.Register(e); HazardRide.Platform.Input.InputState.For(e).Backend = keys; });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            Assert.Contains("Level Failed", File.ReadAllText(log));
+            RideRecordingOptions.RecordPath = null;
+
+            // A later start asks for a rating, which holds the game until answered: not here.
+            File.WriteAllText(Path.Combine(data, Preferences.FileName), """{"ints":{"CanShowRate":0}}""");
+
+            (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 60 * 25, FixedDeltaTime = 1 / 60.0, DataFolder = data, ReplayFile = ride });
+            Assert.Equal(0, exit);
+            Assert.Equal("", err);
+            string replayed = File.ReadAllText(log);
+            Assert.Contains("Level Failed", replayed);
+            Assert.Contains("Activity1Failed", replayed);
+        }
+        finally
+        {
+            RideRecordingOptions.RecordPath = null;
+            RideRecordingOptions.ClearReplay();
+            Directory.Delete(data, true);
+        }
+    }
+
     [Theory]
     [InlineData("Valley", 99, "it was ridden in level 99 (counted from 0), and this game's levels are 0 to 11")]
     [InlineData("Moon", 0, "it was ridden in the scene 'Moon', which this game does not have")]
@@ -367,6 +406,8 @@ public class GameHostTests
         string ride = Path.Combine(data, "ride.json");
         try
         {
+            // Consent given on an earlier start: its form would hold the level, and a held ride records nothing.
+            File.WriteAllText(Path.Combine(data, ConsentService.FileName), """{"Status":3,"Personalised":false}""");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--scene", GameScenes.SceneOfLevel(0), "--data", data, "--record", ride, "--seed", "1" })
                 start.ArgumentList.Add(a);
@@ -394,7 +435,7 @@ public class GameHostTests
         finally { Directory.Delete(data, true); }
     }
 
-    /// <summary>Throws the rider of a (switched-off) bicycle status off at frame 10, as a crash would, and changes scene at frame 20.</summary>
+    /// <summary>Throws the rider of a (switched-off) bicycle status off at frame 10, as a crash would, adds a scene at frame 15 and changes scene at frame 20.</summary>
     private sealed class CrashAtTen : Component
     {
         public BicycleStatus status = null!;
@@ -403,6 +444,7 @@ public class GameHostTests
         {
             frames++;
             if (frames == 10) status.instantiatedRagdoll = new SceneObject("ragdoll");
+            if (frames == 15) Engine.Current.Scenes.LoadNow("Added", LoadMode.Additive);
             if (frames == 20) Engine.Current.Scenes.LoadNow("After");
         }
     }
@@ -423,6 +465,7 @@ public class GameHostTests
                         status.Enabled = false;
                         new SceneObject("crash").AddComponent<CrashAtTen>().status = status;
                     });
+                    e.Scenes.Register("Added", () => new SceneObject("scenery"));
                     e.Scenes.Register("After", () => new SceneObject("empty"));
                 });
             Assert.True(exit == 0, err);
@@ -430,8 +473,8 @@ public class GameHostTests
             var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToArray();
             string Cell(string[] row, string name) => row[Array.IndexOf(columns, name)];
             var notes = rows.Select((r, i) => (Frame: i + 1, Note: Cell(r, "note"))).Where(n => n.Note != "").ToArray();
-            // The ragdoll is made in frame 10's step, the next scene loaded in frame 20's.
-            Assert.Equal([(1, "scene Crash"), (10, "ragdoll"), (20, "scene After")], notes);
+            // The ragdoll is made in frame 10's step, a scene added in frame 15's, the next scene loaded in frame 20's.
+            Assert.Equal([(1, "scene Crash"), (10, "ragdoll"), (15, "scene Added"), (20, "scene After")], notes);
             double[] since = rows.Select(r => double.Parse(Cell(r, "since_start_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             double[] frameMs = rows.Select(r => double.Parse(Cell(r, "frame_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             Assert.True(since[0] > 0);

@@ -16,11 +16,12 @@ public abstract class GameTest : IDisposable
     protected GameTest() : this(persistPreferences: false) { }
 
     /// <param name="persistPreferences">True keeps the preferences in a fresh folder of their own (<see cref="DataFolder"/>), removed afterwards.</param>
-    protected GameTest(bool persistPreferences)
+    /// <param name="readOnlyPreferences">True opens that store read-only, as a watched replay does: it reads the file and writes nothing.</param>
+    protected GameTest(bool persistPreferences, bool readOnlyPreferences = false)
     {
         ClassState.ResetAll();
         if (persistPreferences) dataFolder = Path.Combine(Path.GetTempPath(), "hr-game-" + Guid.NewGuid().ToString("N"));
-        Run = new HeadlessRunner(dataFolder, persistPreferences);
+        Run = new HeadlessRunner(dataFolder, persistPreferences, readOnlyPreferences: readOnlyPreferences);
     }
 
     protected HeadlessRunner Run { get; }

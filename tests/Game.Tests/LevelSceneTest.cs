@@ -11,6 +11,12 @@ public abstract class LevelSceneTest : GameTest
 {
     protected readonly ScriptedInput keys = new();
 
+    protected LevelSceneTest() { }
+
+    /// <param name="persistPreferences">True keeps the preferences in a folder of their own.</param>
+    /// <param name="readOnlyPreferences">True opens that store read-only, as a watched replay does.</param>
+    protected LevelSceneTest(bool persistPreferences, bool readOnlyPreferences) : base(persistPreferences, readOnlyPreferences) { }
+
     /// <summary>Loads the level scene on the given activity and runs until that activity has started.</summary>
     protected void LoadLevel(int activity)
     {

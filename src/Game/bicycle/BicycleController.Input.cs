@@ -76,26 +76,59 @@ public sealed partial class BicycleController
         }
 
         var w = wayPointSystem;
-        if (w.recordingState == RecordingState.Record && Time.FrameCount % w.FrameSpacing == 0)
-            w.Append(Transform.Position, Transform.Rotation, Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"), sprint, bunnyHopInputState);
+        if (w.recordingState == RecordingState.Record && w.TryStep(Time.FrameCount, Time.DeltaTime, out long f, out float t) && f % w.FrameSpacing == 0)
+            w.Append(Transform.Position, Transform.Rotation, Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"), sprint, bunnyHopInputState,
+                w.fromRideStart ? t : null,
+                // A ride counted from its start keeps the axes as they were used, so playback moves
+                // them as they moved, whatever pressed: keys and buttons together move them faster
+                // than one recorded key would, and the on-screen buttons leave the keys' axes at 0.
+                w.fromRideStart ? new RecordedAxes(customSteerAxis, customAccelerationAxis, customLeanAxis, rawCustomAccelerationAxis) : null);
     }
+
+    /// <summary>Seconds in which playback of a ride counted from its start takes the bicycle back to its recorded path.</summary>
+    public const float RecordedPathHold = 0.1f;
 
     private void PlayBack()
     {
         var w = wayPointSystem;
         int step = w.FrameSpacing;
-        long idx = Time.FrameCount / step;
+        if (!w.TryStep(Time.FrameCount, Time.DeltaTime, out long f, out float time)) return;
+        long idx = w.SampleAt(f, time);
         if (idx >= w.Count - 1) return;
         int i = (int)idx;
-        float t = step * Time.DeltaTime;
+        // A ride counted from its start is held to its recorded path within a tenth of a second:
+        // the physics between two frames differs a little at another frame rate, and a ride that
+        // only eases back over a second or so drifts off its line and misses what it met.
+        float t = w.fromRideStart ? Maths.Clamp01(Time.DeltaTime / RecordedPathHold) : step * Time.DeltaTime;
         var frame = Transform;
-        frame.Position = Vector3.Lerp(frame.Position, w.bicyclePositionTransform[i], t);
-        frame.Rotation = Quaternion.Lerp(frame.Rotation, w.bicycleRotationTransform[i], t);
-        Vector2Int sample = w.movementInstructionSet[i];
-        WayPointInput(sample.x, ref customSteerAxis, 5f, 5f);
-        WayPointInput(sample.y, ref customAccelerationAxis, 1f, 1f);
-        WayPointInput(sample.x, ref customLeanAxis, 1f, 1f);
-        rawCustomAccelerationAxis = sample.y;
+        if (w.fromRideStart && w.JumpsTo(i))
+        {
+            // The recorded ride was put here, at rest (its start, a respawn): so is this one.
+            frame.SetPositionAndRotation(w.bicyclePositionTransform[i], w.bicycleRotationTransform[i]);
+            rb.Velocity = Vector3.zero;
+            rb.AngularVelocity = Vector3.zero;
+        }
+        else
+        {
+            frame.Position = Vector3.Lerp(frame.Position, w.bicyclePositionTransform[i], t);
+            frame.Rotation = Quaternion.Lerp(frame.Rotation, w.bicycleRotationTransform[i], t);
+        }
+        if (w.HasAxes)
+        {
+            var a = w.axisSamples[i];
+            customSteerAxis = a.Steer;
+            customAccelerationAxis = a.Accelerate;
+            customLeanAxis = a.Lean;
+            rawCustomAccelerationAxis = a.RawAccelerate;
+        }
+        else
+        {
+            Vector2Int sample = w.movementInstructionSet[i];
+            WayPointInput(sample.x, ref customSteerAxis, 5f, 5f);
+            WayPointInput(sample.y, ref customAccelerationAxis, 1f, 1f);
+            WayPointInput(sample.x, ref customLeanAxis, 1f, 1f);
+            rawCustomAccelerationAxis = sample.y;
+        }
         sprint = w.sprintInstructionSet[i];
         bunnyHopInputState = w.bHopInstructionSet[i];
     }

@@ -32,8 +32,11 @@ public static class RideRecordingFile
         ArgumentNullException.ThrowIfNull(recording);
         int n = recording.Count;
         if (recording.bicyclePositionTransform.Count != n || recording.bicycleRotationTransform.Count != n
-            || recording.sprintInstructionSet.Count != n || recording.bHopInstructionSet.Count != n)
-            throw new ArgumentException("the five sample lists of the recording differ in length", nameof(recording));
+            || recording.sprintInstructionSet.Count != n || recording.bHopInstructionSet.Count != n
+            || recording.sampleTimes.Count is not 0 && recording.sampleTimes.Count != n
+            || recording.axisSamples.Count is not 0 && recording.axisSamples.Count != n)
+            throw new ArgumentException("the sample lists of the recording differ in length", nameof(recording));
+        bool timed = recording.sampleTimes.Count == n && n > 0, withAxes = recording.HasAxes;
 
         var doc = new FileDoc
         {
@@ -57,6 +60,8 @@ public static class RideRecordingFile
                 V = m.y,
                 Sprint = recording.sprintInstructionSet[i],
                 Hop = recording.bHopInstructionSet[i],
+                T = timed ? recording.sampleTimes[i] : null,
+                A = withAxes ? AxesDoc(recording.axisSamples[i]) : null,
             };
         }
 
@@ -106,9 +111,26 @@ public static class RideRecordingFile
         if (doc.Level is < 0) throw Fail(path, $"its level {doc.Level} is below 0");
 
         var result = new WayPointSystem { recordingState = RecordingState.Playback, frameIncrement = doc.FrameIncrement };
+        // Rides recorded by this game keep each sample's time; older ones play back by frames.
+        bool timed = doc.Samples.Length > 0 && doc.Samples[0]?.T is not null;
+        bool withAxes = doc.Samples.Length > 0 && doc.Samples[0]?.A is not null;
         for (int i = 0; i < doc.Samples.Length; i++)
         {
             var s = doc.Samples[i] ?? throw Fail(path, $"sample {i} is empty");
+            if (s.T.HasValue != timed) throw Fail(path, $"sample {i} {(timed ? "has no time, as the first one has" : "has a time, which the first one has not")}");
+            if (s.T is float t)
+            {
+                if (!float.IsFinite(t) || t < 0f) throw Fail(path, $"sample {i} has the time {t}, not a time of the ride");
+                if (i > 0 && t < result.sampleTimes[^1]) throw Fail(path, $"sample {i} comes before the one ahead of it ({t} s after {result.sampleTimes[^1]} s)");
+                result.sampleTimes.Add(t);
+            }
+            if (s.A is null == withAxes) throw Fail(path, $"sample {i} {(withAxes ? "has no input values, as the first one has" : "has input values, which the first one has not")}");
+            if (s.A is float[] av)
+            {
+                var axes = av is { Length: 4 } ? new RecordedAxes(av[0], av[1], av[2], av[3]) : default;
+                if (av.Length != 4 || !axes.IsValid) throw Fail(path, $"sample {i} needs input values of 4 numbers, the axes within -1..1 and the raw pedalling within -2..2");
+                result.axisSamples.Add(axes);
+            }
             if (s.P is not { Length: 3 } || s.R is not { Length: 4 })
                 throw Fail(path, $"sample {i} needs a position of 3 numbers and a rotation of 4");
             var p = new Vector3(s.P[0], s.P[1], s.P[2]);
@@ -128,6 +150,8 @@ public static class RideRecordingFile
         }
         return new RecordedRide(result, doc.Scene, doc.Level);
     }
+
+    private static float[] AxesDoc(RecordedAxes a) => [a.Steer, a.Accelerate, a.Lean, a.RawAccelerate];
 
     // The reader's own message names its internal types; a player needs the place in the file.
     private static string WhereInvalid(JsonException ex)
@@ -160,5 +184,9 @@ public static class RideRecordingFile
         public int V { get; set; }
         public bool Sprint { get; set; }
         public int Hop { get; set; }
+        /// <summary>The input values the sample's frame used: steer, pedal and lean axes, raw pedalling; missing in files of rides taken by frames.</summary>
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public float[]? A { get; set; }
+        /// <summary>Seconds of the ride's clock at the sample; missing in files of rides taken by frames.</summary>
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public float? T { get; set; }
     }
 }

@@ -117,7 +117,9 @@ public class UIManager : Behaviour, IUpdateOptimizer
         MissionFailedPanel.SetActive(false);
         pausePanel.SetActive(false);
         MissionCompletePanel.SetActive(true);
-        Prefs.SetInt("Coin", Prefs.GetInt("Coin") + Coins);
+        // A watched ride (a replay, the automated rider) earns nothing: the panel's coin total
+        // stays what the player has.
+        if (!Prefs.ReadOnly) Prefs.SetInt("Coin", Prefs.GetInt("Coin") + Coins);
         // The unlock and the coins go to disk together now, so the panel can say whether they did.
         bool saved = Prefs.Save();
         ShowCompletion(Coins, saved);
@@ -131,11 +133,19 @@ public class UIManager : Behaviour, IUpdateOptimizer
     {
         var activity = ActivityManager.Instance ? ActivityManager.Instance.CurrentActivity : null;
         string time = level_skiped || !activity ? "SKIPPED" : "TIME " + LevelRecords.FormatTime(Time.GameTime - activity!.StartedAt);
-        if (MissionComplete_text) MissionComplete_text!.Value = $"+{coins} COINS    {time}";
-        if (MissionComplete_caption)
-            MissionComplete_caption!.Value = saved ? "Nice riding! Coins added."
-                : Prefs.ReadOnly ? "A replay: nothing is saved."
-                : "Your coins could not be saved.";
+        if (MissionComplete_text) MissionComplete_text!.Value = Prefs.ReadOnly ? time : $"+{coins} COINS    {time}";
+        if (MissionComplete_caption) MissionComplete_caption!.Value = CompletionCaption(saved);
+    }
+
+    // What became of the coins and how many the player has now, and what NEXT does after the
+    // last level (a random one of the first ten).
+    private string CompletionCaption(bool saved)
+    {
+        if (Prefs.ReadOnly) return "Just watching: nothing is saved.";
+        if (!saved) return "Your coins could not be saved.";
+        string total = CoinTotal.Format(Prefs.GetInt("Coin"));
+        if (Prefs.GetInt("Activity") >= Total_activites - 1) return $"All levels done! {total} coins. NEXT rides a random level.";
+        return (level_skiped ? "Level skipped." : "Nice riding!") + $" Coins added: {total} in all.";
     }
 
     /// <summary>

@@ -5,12 +5,17 @@ public sealed class HeadlessRunner : IDisposable
 {
     private readonly ManualClock clock = new();
 
-    public HeadlessRunner(string? dataFolder = null, bool persistPreferences = false, int seed = 12345, IEnumerable<ILogSink>? sinks = null)
+    /// <param name="dataFolder">The engine's data folder; null: none.</param>
+    /// <param name="persistPreferences">True keeps the preferences in that folder, else in memory.</param>
+    /// <param name="seed">The random source's seed.</param>
+    /// <param name="sinks">Log sinks beside <see cref="Logs"/>.</param>
+    /// <param name="readOnlyPreferences">The store reads its file but writes nothing, as while a replay is watched.</param>
+    public HeadlessRunner(string? dataFolder = null, bool persistPreferences = false, int seed = 12345, IEnumerable<ILogSink>? sinks = null, bool readOnlyPreferences = false)
     {
         Logs = new MemoryLogSink();
         var all = new List<ILogSink> { Logs };
         if (sinks is not null) all.AddRange(sinks);
-        Engine = new Engine(new EngineOptions { Clock = clock, DataFolder = dataFolder, PersistPreferences = persistPreferences, Seed = seed, LogSinks = all });
+        Engine = new Engine(new EngineOptions { Clock = clock, DataFolder = dataFolder, PersistPreferences = persistPreferences, ReadOnlyPreferences = readOnlyPreferences, Seed = seed, LogSinks = all });
     }
 
     public Engine Engine { get; }

@@ -202,6 +202,76 @@ public sealed class InputStepTests : BikeTest
         return w;
     }
 
+    [Fact]
+    public void A_ride_recorded_from_its_start_keeps_each_samples_time_on_its_own_clock_which_a_hold_stops()
+    {
+        LoadTrack();
+        var w = Controller.wayPointSystem;
+        w.recordingState = RecordingState.Record;
+        w.fromRideStart = true;
+        w.frameIncrement = 2;
+        Keys.Hold(KeyCode.W);
+        Run.Step(10, 1f / 30f);
+        Time.TimeScale = 0f;                       // paused, or an ad over the ride
+        Run.Step(7, 1f / 30f);
+        Time.TimeScale = 1f;
+        Run.Step(6, 1f / 30f);
+
+        // Steps 0, 2, … 14 of the sixteen the ride ran, each at its time; none while held.
+        Assert.Equal(8, w.Count);
+        Assert.Equal(8, w.sampleTimes.Count);
+        for (int i = 0; i < 8; i++) Assert.Equal(i * 2 / 30f, w.sampleTimes[i], 4);
+    }
+
+    private static WayPointSystem TimedRecording(int samples, float every)
+    {
+        var w = Recording(samples);
+        w.fromRideStart = true;
+        for (int i = 0; i < samples; i++)
+        {
+            w.sampleTimes.Add(i * every);
+            w.sprintInstructionSet[i] = i % 2 == 1;
+        }
+        return w;
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 24f)]
+    public void A_ride_counted_from_its_start_plays_each_sample_at_its_time_at_any_frame_rate_and_stands_still_while_held(float frame)
+    {
+        LoadTrack();
+        const float every = 0.1037f;
+        Controller.wayPointSystem = TimedRecording(40, every);
+        Time.TimeScale = 0f;                       // held before it starts (a form, an ad): nothing is played
+        Run.Step(20, frame);
+        Assert.Equal(0f, Controller.rawCustomAccelerationAxis);
+        Time.TimeScale = 1f;
+
+        double clock = 0;
+        for (int step = 0; clock < 3.0; step++)
+        {
+            if (step == 30) { Time.TimeScale = 0f; Run.Step(25, frame); Time.TimeScale = 1f; }   // a hold half-way
+            Run.Step(1, frame);
+            double at = clock / every;
+            if (Math.Abs(at - Math.Round(at)) > 1e-3)            // clear of the moment a sample takes over
+                Assert.True(Controller.sprint == ((int)at % 2 == 1), $"step {step} at {clock:0.000} s played the wrong sample");
+            clock += frame;
+        }
+    }
+
+    [Fact]
+    public void A_ride_put_elsewhere_in_its_recording_is_put_there_in_playback_not_eased_across()
+    {
+        LoadTrack();
+        var w = TimedRecording(10, 0.1f);
+        for (int i = 5; i < 10; i++) w.bicyclePositionTransform[i] = new Vector3(30f, 0f, 1f + i);   // a respawn far along
+        Controller.wayPointSystem = w;
+        Run.Step(33, U);                          // 0.53 s: sample 5 plays
+        Assert.Equal(30f, Position.x, 1);
+    }
+
     [Theory]
     // spacing → how far the first frame draws the bicycle from 0 towards the first sample's z of 1:
     // spacing × 1/60 of the way

@@ -54,7 +54,12 @@ public sealed class RideRecordingFileTests : IDisposable
         Assert.Equal(original.sprintInstructionSet, loaded.sprintInstructionSet);
         Assert.Equal(original.bHopInstructionSet, loaded.bHopInstructionSet);
         for (int i = 0; i < 3; i++) Assert.True(original.bicycleRotationTransform[i] == loaded.bicycleRotationTransform[i]);
+        Assert.Empty(loaded.sampleTimes);                 // taken by frames: played by frames
         Assert.False(File.Exists(path + ".tmp"));
+
+        original.sampleTimes.AddRange([0f, 0.05f, 0.1f]);
+        RideRecordingFile.Save(original, path, "Level", 4);
+        Assert.Equal(original.sampleTimes, RideRecordingFile.Load(path).Samples.sampleTimes);
     }
 
     [Theory]
@@ -93,6 +98,9 @@ public sealed class RideRecordingFileTests : IDisposable
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[1e30,0,3],\"r\":[0,0,0,1]}]}", "outside any level")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[0,0,0],\"r\":[0,0,0,1]},{\"p\":[0,-3e38,0],\"r\":[0,0,0,1]}]}", "sample 1 is at")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"level\":-1,\"samples\":[]}", "level -1")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[0,0,0],\"r\":[0,0,0,1],\"t\":0},{\"p\":[0,0,1],\"r\":[0,0,0,1]}]}", "sample 1 has no time")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[0,0,0],\"r\":[0,0,0,1],\"t\":0.5},{\"p\":[0,0,1],\"r\":[0,0,0,1],\"t\":0.2}]}", "sample 1 comes before")]
+    [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"samples\":[{\"p\":[0,0,0],\"r\":[0,0,0,1],\"t\":-1}]}", "not a time of the ride")]
     [InlineData("{\"format\":\"HazardRide.RideRecording\",\"version\":1,\"frameIncrement\":1,\"scene\":\"\",\"samples\":[]}", "scene name is empty")]
     public void A_corrupt_or_incompatible_file_is_refused_with_the_reason(string content, string reason)
     {

@@ -29,8 +29,28 @@ public class HudSavingTests() : GameTest(persistPreferences: true)
         string onDisk = File.ReadAllText(StoreFile);               // before the frame ends
         Assert.Contains("\"Coin\": 100", onDisk);
         Assert.Contains("\"UnlockedLevel\": 1", onDisk);
-        Assert.Equal("Nice riding! Coins added.", f.Hud.MissionComplete_caption!.Value);
+        Assert.Equal("Nice riding! Coins added: 100 in all.", f.Hud.MissionComplete_caption!.Value);
         Assert.Equal("+100 COINS    TIME 0:02.50", f.Hud.MissionComplete_text!.Value);
+    }
+
+    [Theory]
+    [InlineData(0, false, 1_250, "Nice riding! Coins added: 1,350 in all.")]
+    [InlineData(0, true, 1_250, "Level skipped. Coins added: 1,350 in all.")]
+    // After the last level NEXT rides a random one: the panel says so.
+    [InlineData(1, false, 0, "All levels done! 100 coins. NEXT rides a random level.")]
+    [InlineData(0, false, 2_099_950, "Nice riding! Coins added: 2.1M in all.")]
+    public void The_complete_panel_says_how_it_ended_and_the_coin_total(int level, bool skipped, int coins, string caption)
+    {
+        Prefs.SetInt("Coin", coins);
+        Prefs.SetInt("Activity", level);
+        var f = Level();
+        if (skipped)
+        {
+            f.Registry.CurrentActivityFail();
+            f.Hud.SkipLevel();
+        }
+        else f.Registry.CurrentActivityComplete();
+        Assert.Equal(caption, f.Hud.MissionComplete_caption!.Value);
     }
 
     [Fact]

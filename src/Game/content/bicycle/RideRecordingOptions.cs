@@ -68,10 +68,13 @@ public static class RideRecordingOptions
         {
             w.CopySamplesFrom(Replay.Samples);
             w.recordingState = RecordingState.Playback;
+            w.fromRideStart = true;
         }
         else if (RecordPath is not null)
         {
             w.recordingState = RecordingState.Record;
+            // A restart or the next level is a ride of its own, recorded from its own first frame.
+            w.fromRideStart = true;
         }
     }
 

@@ -33,6 +33,8 @@ public static class LevelSelectionScene
 
         var back = UiKit.Button("Back", root, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(96f, 84f), "\u2190", UiKit.Ink, 48f,
             () => selection.Back(MainMenuScene.Name));
+        // The coin total in the ground band's corner, clear of the banner at any window shape.
+        MenuKit.CoinChip(root, new Vector2(1f, 0f), new Vector2(-24f, 4f), new Vector2(170f, 48f));
         // Under the banner band; the back button sits in the corner beside it.
         var heading = UiKit.Rect("Heading", root, new Vector2(0.5f, 1f), new Vector2(0f, -MenuKit.BannerBand), new Vector2(440f, 64f));
         UiKit.Label(heading, "CHOOSE A LEVEL", 42f, UiKit.Cream);

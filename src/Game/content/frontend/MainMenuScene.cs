@@ -70,6 +70,9 @@ public static class MainMenuScene
             "v" + Application.Version, 24f, UiKit.Cream with { a = 0.7f }, TextAlignment.MiddleLeft);
         MenuKit.IconButton("Quit", root, new Vector2(0f, 1f), new Vector2(24f, -24f), 88f, Icons.PowerButton, UiKit.Tomato, menu.Quit);
 
+        // The coin total in the ground band's corner, clear of the banner at any window shape.
+        MenuKit.CoinChip(root, new Vector2(1f, 0f), new Vector2(-24f, 4f), new Vector2(170f, 48f));
+
         SceneObject? settings = null;
         MenuKit.IconButton("Settings", root, new Vector2(1f, 1f), new Vector2(-24f, -24f), 88f, Icons.Cog, UiKit.Ink,
             () => menu.ButtonSound.PlayOneShot(menu.Click_audio), () => settings!.SetActive(true));

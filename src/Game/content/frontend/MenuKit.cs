@@ -83,6 +83,22 @@ internal static class MenuKit
         return button;
     }
 
+    /// <summary>A small dark chip with a coin and the player's coin total.</summary>
+    public static RectTransform CoinChip(Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var chip = UiKit.Rect("Coin total", parent, anchor, position, size);
+        UiKit.Paint(chip, UiKit.Glass, size.y / 2f).RaycastTarget = false;
+        float coin = size.y * 0.6f;
+        Icon("Coin", chip.Transform, Icons.Coins, new Vector2(0f, 0.5f), new Vector2(size.y * 0.2f, 0f), new Vector2(coin, coin), UiKit.Sun);
+        var text = UiKit.Fill("Total", chip.Transform);
+        text.OffsetMin = new Vector2(size.y * 0.35f + coin, 0f);
+        text.OffsetMax = new Vector2(-size.y * 0.3f, 0f);
+        var total = chip.SceneObject.AddComponent<CoinTotal>();
+        total.label = UiKit.Label(text, "", size.y * 0.5f, UiKit.Cream, TextAlignment.MiddleLeft);
+        total.label.RaycastTarget = false;
+        return chip;
+    }
+
     /// <summary>The full-screen loading panel, hidden at first, with a bar that fills over time.</summary>
     public static (SceneObject Panel, Slider Bar) LoadingPanel(Transform root)
     {

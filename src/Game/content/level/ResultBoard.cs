@@ -12,7 +12,7 @@ using HazardRide.Platform.Ui;
 /// The complete panel's record of the ride: the level's three medals (the ones the time earns
 /// lit, each with its time), the best time, and the "new best" ribbon that pops up with a chime
 /// when the ride beat it. It also keeps the records: the ride's time becomes the level's best
-/// when it beats it. A skipped level earns nothing and keeps nothing.
+/// when it beats it. A skipped level earns nothing and keeps nothing, nor does a watched ride.
 /// </summary>
 internal sealed class ResultBoard : Behaviour
 {
@@ -51,11 +51,15 @@ internal sealed class ResultBoard : Behaviour
             return;
         }
         float ride = Time.GameTime - activity.StartedAt;
-        NewBest = LevelRecords.RecordFinish(level, ride);
+        // A watched ride (a replay, the automated rider) keeps no record and claims none: it shows against the player's best.
+        bool watched = Prefs.ReadOnly;
+        NewBest = !watched && LevelRecords.RecordFinish(level, ride);
         Medal = medals.For(ride);
         Light(Medal);
-        float bestTime = LevelRecords.BestTime(level) ?? ride;
-        best.Value = NewBest ? "NEW BEST " + LevelRecords.FormatTime(ride) : $"BEST {LevelRecords.FormatTime(bestTime)}   THIS RIDE {LevelRecords.FormatTime(ride)}";
+        string thisRide = LevelRecords.FormatTime(ride);
+        best.Value = NewBest ? "NEW BEST " + thisRide
+            : LevelRecords.BestTime(level) is float bestTime ? $"BEST {LevelRecords.FormatTime(bestTime)}   THIS RIDE {thisRide}"
+            : "THIS RIDE " + thisRide;
         ribbon.SceneObject.SetActive(NewBest);
         if (NewBest) StartRoutine(Pop());
     }
