@@ -295,6 +295,8 @@ public static class GameHost
         // A shown frame keeps drawing while a scene builds: the loading panel moves on.
         engine.Scenes.BuildBudget = SceneBuildBudget;
         var activity = engine.Activity;
+        // Made once: a method group handed on each frame would be a new delegate each frame.
+        Action toggleOverlay = overlay.Toggle;
         while (!loop.Done && !window.CloseRequested)
         {
             loop.BeginFrame();
@@ -302,7 +304,7 @@ public static class GameHost
             window.Sync(engine);
             renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
             loop.RunEngineFrame();
-            DesktopHotkeys.Apply(engine, overlay.Toggle);
+            DesktopHotkeys.Apply(engine, toggleOverlay);
 
             activity.Enter("drawing the frame");
             loop.BeginDrawing();

@@ -451,7 +451,7 @@ public class GameHostTests
         finally { Directory.Delete(data, true); }
     }
 
-    /// <summary>Throws the rider of a (switched-off) bicycle status off at frame 10, as a crash would, and changes scene at frame 20.</summary>
+    /// <summary>Throws the rider of a (switched-off) bicycle status off at frame 10, as a crash would, adds a scene at frame 15 and changes scene at frame 20.</summary>
     private sealed class CrashAtTen : Component
     {
         public BicycleStatus status = null!;
@@ -460,6 +460,7 @@ public class GameHostTests
         {
             frames++;
             if (frames == 10) status.instantiatedRagdoll = new SceneObject("ragdoll");
+            if (frames == 15) Engine.Current.Scenes.LoadNow("Added", LoadMode.Additive);
             if (frames == 20) Engine.Current.Scenes.LoadNow("After");
         }
     }
@@ -480,6 +481,7 @@ public class GameHostTests
                         status.Enabled = false;
                         new SceneObject("crash").AddComponent<CrashAtTen>().status = status;
                     });
+                    e.Scenes.Register("Added", () => new SceneObject("scenery"));
                     e.Scenes.Register("After", () => new SceneObject("empty"));
                 });
             Assert.True(exit == 0, err);
@@ -487,8 +489,8 @@ public class GameHostTests
             var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split(',')).ToArray();
             string Cell(string[] row, string name) => row[Array.IndexOf(columns, name)];
             var notes = rows.Select((r, i) => (Frame: i + 1, Note: Cell(r, "note"))).Where(n => n.Note != "").ToArray();
-            // The ragdoll is made in frame 10's step, the next scene loaded in frame 20's.
-            Assert.Equal([(1, "scene Crash"), (10, "ragdoll"), (20, "scene After")], notes);
+            // The ragdoll is made in frame 10's step, a scene added in frame 15's, the next scene loaded in frame 20's.
+            Assert.Equal([(1, "scene Crash"), (10, "ragdoll"), (15, "scene Added"), (20, "scene After")], notes);
             double[] since = rows.Select(r => double.Parse(Cell(r, "since_start_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             double[] frameMs = rows.Select(r => double.Parse(Cell(r, "frame_ms"), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             Assert.True(since[0] > 0);

@@ -2,12 +2,14 @@ namespace HazardRide.Game.Frontend;
 
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Input;
+using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Ui;
 
 /// <summary>
 /// The first screen: keeps the display awake, fills its bar over <see cref="fillDuration"/> and
 /// loads <see cref="Scene_Name"/> after a fixed ten seconds. From the second run on a key or a
-/// click goes straight on, since the player has seen it once.
+/// click goes straight on, since the player has seen it once; not one meant for a dialog over it
+/// (the rate dialog, the consent form), which is let go before it counts.
 /// </summary>
 public class Splash : Behaviour
 {
@@ -26,6 +28,8 @@ public class Splash : Behaviour
     /// <summary>The "press any key" line, shown only while the splash may be skipped.</summary>
     public SceneObject? SkipHint;
     private bool skippable, leaving;
+    // Held in the frame before (a dialog answered this frame still covered the splash), and a press under way that began under one.
+    private bool heldBefore, ignoring;
 
     /// <summary>True once the next scene is on its way.</summary>
     public bool IsLeaving => leaving;
@@ -46,7 +50,13 @@ public class Splash : Behaviour
 
     protected override void OnFrame()
     {
-        if (skippable && !leaving && (Input.AnyKey || Input.TouchCount > 0)) Skip();
+        bool pressed = Input.AnyKey || Input.TouchCount > 0;
+        bool held = GameHold.Current.IsHeld;
+        bool covered = held || heldBefore;
+        heldBefore = held;
+        if (!pressed) ignoring = false;
+        else if (covered) ignoring = true;
+        if (pressed && !ignoring && skippable && !leaving) Skip();
     }
 
     /// <summary>Goes on to the next scene now, the bar full; only from the second run on.</summary>

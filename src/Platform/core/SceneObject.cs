@@ -110,15 +110,16 @@ public sealed class SceneObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, includeInactive, list);
+        GetComponentsInChildren(list, includeInactive);
         return list.ToArray();
+    }
 
-        static void Collect(SceneObject o, bool inactive, List<T> into)
-        {
-            if (!inactive && !o.activeSelf) return;
-            foreach (var c in o.components) if (c is T t && !c.IsDestroyed) into.Add(t);
-            foreach (var ch in o.Transform.children) Collect(ch.SceneObject, inactive, into);
-        }
+    /// <summary>Adds the matches on this object and below, depth first, to a list the caller keeps: a lookup made every frame allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var ch in Transform.children) ch.SceneObject.GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>First match on this object or an ancestor.</summary>

@@ -6,16 +6,17 @@ using HazardRide.Platform.Core;
 /// <summary>
 /// Whether the device has a network connection, as a phone reports it: an interface that is up,
 /// not whether some server answers. Asking is free: the answer is kept up to date off the main
-/// thread (on the system's address-change notices and every few seconds), so a frame never waits
-/// for it. Until the first look is done the device counts as connected, so nobody is told they are
-/// offline on a guess.
+/// thread (on the system's address and availability notices, and every few seconds where the
+/// settings ask for it), so a frame never waits for it and a quiet network makes no garbage. Until
+/// the first look is done the device counts as connected, so nobody is told they are offline on a
+/// guess.
 /// </summary>
 public sealed class Connectivity : IDisposable
 {
     private const int Unknown = 0, Connected = 1, Disconnected = 2;
 
     private readonly Func<bool> probe;
-    private readonly TimeSpan interval;
+    private readonly TimeSpan interval;   // Timeout.InfiniteTimeSpan: no polling
     private readonly object gate = new();
     private volatile int state = Unknown;
     private int probing;
@@ -27,7 +28,9 @@ public sealed class Connectivity : IDisposable
     internal Connectivity(ConnectivitySettings settings, Func<bool> probe)
     {
         this.probe = probe;
-        interval = TimeSpan.FromSeconds(double.IsFinite(settings.RefreshSeconds) ? Math.Clamp(settings.RefreshSeconds, 0.5, 3600) : 5);
+        interval = double.IsFinite(settings.RefreshSeconds) && settings.RefreshSeconds > 0
+            ? TimeSpan.FromSeconds(Math.Clamp(settings.RefreshSeconds, 0.5, 3600))
+            : Timeout.InfiniteTimeSpan;
         if (settings.Offline) Simulated = false;
     }
 
@@ -59,10 +62,13 @@ public sealed class Connectivity : IDisposable
             if (timer is not null || disposed) return;
             timer = new Timer(_ => Probe(), null, TimeSpan.Zero, interval);
             NetworkChange.NetworkAddressChanged += OnAddressChanged;
+            NetworkChange.NetworkAvailabilityChanged += OnAvailabilityChanged;
         }
     }
 
     private void OnAddressChanged(object? sender, EventArgs e) => ThreadPool.QueueUserWorkItem(_ => Probe());
+
+    private void OnAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => ThreadPool.QueueUserWorkItem(_ => Probe());
 
     private void Probe()
     {
@@ -82,6 +88,7 @@ public sealed class Connectivity : IDisposable
             disposed = true;
             if (timer is null) return;
             NetworkChange.NetworkAddressChanged -= OnAddressChanged;
+            NetworkChange.NetworkAvailabilityChanged -= OnAvailabilityChanged;
             timer.Dispose();
             timer = null;
         }

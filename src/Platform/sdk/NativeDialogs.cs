@@ -13,9 +13,10 @@ using HazardRide.Platform.Ui;
 /// popup's back button, where it has one, which is also where the highlight starts (so Enter
 /// pressed out of habit never rates or consents). A popup takes no answer in its first
 /// <see cref="ArmSeconds"/>: a click or a key meant for what was there a moment before it came up
-/// does not answer a question the player never saw. One popup shows at a time; the others wait in
-/// the order they were asked for, and a rate dialog asked for while one is up or waiting is not
-/// added again.
+/// does not answer a question the player never saw; and the clicks right after the last one goes
+/// land on nothing (<see cref="UiSystem.IgnoreStrayPresses"/>). One popup shows at a time; the
+/// others wait in the order they were asked for, and a rate dialog asked for while one is up or
+/// waiting is not added again.
 /// </summary>
 public sealed class NativeDialogs : INativeDialogs
 {
@@ -25,7 +26,7 @@ public sealed class NativeDialogs : INativeDialogs
     /// <summary>Popup buttons are named this followed by their text.</summary>
     public const string ButtonPrefix = "Popup button: ";
     /// <summary>Real seconds a popup is up before its buttons and keys answer it.</summary>
-    public const float ArmSeconds = 0.5f;
+    public const float ArmSeconds = 1f;
 
     private const float CardWidth = 700f, TitleHeight = 96f, Margin = 20f, ButtonHeight = 76f, ButtonBottom = 36f;
 
@@ -96,6 +97,7 @@ public sealed class NativeDialogs : INativeDialogs
         if (!waiting.TryDequeue(out var next))
         {
             GameHold.Of(engine).Release(this);
+            UiSystem.For(engine).IgnoreStrayPresses();
             return;
         }
         open = next;

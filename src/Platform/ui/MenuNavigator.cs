@@ -184,8 +184,8 @@ public class MenuNavigator : Behaviour
     private void Gather(Layer layer)
     {
         candidates.Clear();
-        foreach (var b in layer.Panel.GetComponentsInChildren<Button>())
-            if (b.Interactable && b.IsActiveAndEnabled) candidates.Add(b);
+        layer.Panel.GetComponentsInChildren(candidates);
+        candidates.RemoveAll(static b => !(b.Interactable && b.IsActiveAndEnabled));
     }
 
     private Button? Pick(Button? b) => b is not null && candidates.Contains(b) ? b : null;

@@ -35,6 +35,10 @@ public sealed class UiSystem
     private SceneObject? selected;
     private float dragThreshold = 10f;
     private int nextBindingId = -1;
+    private double pressesIgnoredUntil = double.NegativeInfinity;
+
+    /// <summary>Real seconds after a close in which <see cref="IgnoreStrayPresses"/> keeps presses from reaching anything.</summary>
+    public const float StrayPressSeconds = 0.4f;
 
     public UiSystem(Engine engine)
     {
@@ -56,6 +60,14 @@ public sealed class UiSystem
         get => IsAlive(selected) ? selected : null;
         set => selected = value;
     }
+
+    /// <summary>
+    /// Pointer presses that begin in the next <see cref="StrayPressSeconds"/> of real time reach
+    /// nothing (and turn no pointer axes): called as something over the game closes, so the second
+    /// click of a double click on its close button does not press what it covered. Keys are not
+    /// affected.
+    /// </summary>
+    public void IgnoreStrayPresses() => pressesIgnoredUntil = engine.Time.RealTimeExact + StrayPressSeconds;
 
     /// <summary>Pixels a pointer must move before it drags (and stops counting as a click).</summary>
     public float DragThreshold
@@ -233,7 +245,9 @@ public sealed class UiSystem
                     if (p is not null) Release(p, t.Position, null, cancel: true);
                     p ??= spare.Count > 0 ? spare.Pop() : new PointerTracker();
                     touches[t.FingerId] = p;
-                    Press(p, t.FingerId, t.Position, HitObject(t.Position), fromKey: false);
+                    bool stray = engine.Time.RealTimeExact < pressesIgnoredUntil;
+                    if (stray) input.ClaimPointer(t.FingerId);
+                    Press(p, t.FingerId, t.Position, stray ? null : HitObject(t.Position), fromKey: false);
                     break;
                 case TouchPhase.Moved:
                     if (p is not null) Move(p, t.Position, t.DeltaPosition);

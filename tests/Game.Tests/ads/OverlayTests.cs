@@ -182,6 +182,32 @@ public class OverlayTests : AdLayerTest
         Assert.True(hit is not null && hit.Transform.IsChildOf(shown.PromoWindow.Transform), $"{hit?.Name} is on top");
     }
 
+    private void Click(SceneObject target) => keys.Click(Run, target);
+
+    [Theory]
+    [InlineData("network ad")]
+    [InlineData("in-house ad")]
+    public void The_click_right_after_a_full_screen_ad_closes_presses_nothing_it_covered(string kind)
+    {
+        if (kind == "in-house ad") Outcomes.FillNothing();
+        var hud = Level();
+        Tap(KeyCode.Escape);                                  // the pause, and its ad over the panel
+        Assert.True(hud.pausePanel.ActiveSelf);
+        Seconds(0.6f);
+        var close = kind == "network ad" ? Scenes.FindObject("Close ad")! : Registry.InHouseAd.PromoWindow.Transform.FindDeep("Close")!.SceneObject;
+        var menu = hud.pausePanel.Transform.FindDeep("Main menu")!.SceneObject;
+        Click(close);
+        Assert.False(Presenter.IsShowing);
+        Assert.False(InHouseShowing);
+        Click(menu);                                          // the second click of a double click
+        Assert.False(hud.Loading.ActiveSelf);
+        Assert.True(hud.pausePanel.ActiveSelf);
+
+        Seconds(UiSystem.StrayPressSeconds);
+        Click(menu);
+        Assert.True(hud.Loading.ActiveSelf);
+    }
+
     public static TheoryData<string, string> Orders => new()
     {
         { "in-house ad", "app-open window" },

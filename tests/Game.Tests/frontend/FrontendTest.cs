@@ -49,14 +49,7 @@ public abstract class FrontendTest : GameTest
     }
 
     /// <summary>A finger down and up on the middle of an object, a frame each.</summary>
-    protected void Click(SceneObject target)
-    {
-        var centre = target.GetComponent<RectTransform>()!.ScreenRect.center;
-        Keys.PointerDown(0, centre);
-        Run.Step();
-        Keys.PointerUp(0);
-        Run.Step();
-    }
+    protected void Click(SceneObject target) => Keys.Click(Run, target);
 
     protected void Click(string name) => Click(Find(name));
 

@@ -5,6 +5,7 @@ using HazardRide.Game.Frontend;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Ui;
+using static HazardRide.Game.Tests.ScreenRects;
 
 /// <summary>
 /// Every front-end screen laid out at desktop window sizes from 960×540 up, landscape and
@@ -98,18 +99,11 @@ public class ScreenLayoutTests : FrontendTest
 
     private static Rect Rect(SceneObject o) => o.GetComponent<RectTransform>()!.ScreenRect;
 
-    private static bool Inside(Rect r, Rect bounds, float slack) =>
-        r.xMin >= bounds.xMin - slack && r.yMin >= bounds.yMin - slack && r.xMax <= bounds.xMax + slack && r.yMax <= bounds.yMax + slack;
-
-    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
-
     /// <summary>Checks what <paramref name="layer"/> shows: its buttons and its labels (each laid out this frame).</summary>
     private void Check(SceneObject layer, int width, int height)
     {
         var screen = new Rect(0, 0, width, height);
-        // The top middle, where the ad layer's banner shows, 480 × 96 units of the screen's 720-unit short side.
-        float unit = MathF.Min(width, height) / 720f;
-        var banner = new Rect(width / 2f - 240f * unit, height - MenuKit.BannerBand * unit, 480f * unit, MenuKit.BannerBand * unit);
+        var banner = Banner(width, height);
         var buttons = layer.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled).ToArray();
         Assert.NotEmpty(buttons.Length > 0 || layer.Name == "Splash screen" ? [1] : Array.Empty<int>());
         foreach (var b in buttons)

@@ -97,4 +97,26 @@ public class SplashTests : FrontendTest
         Assert.Same(list, SceneDataHandler.Instance);
         Assert.Single(Scenes.FindAll<SceneDataHandler>());
     }
+
+    [Fact]
+    public void A_click_or_a_key_that_answers_a_dialog_over_the_splash_does_not_skip_it()
+    {
+        Prefs.SetInt(Splash.SeenKey, 1);
+        Open(SplashScene.Name);
+        HazardRide.Platform.Sdk.NativeDialogs.Current.ShowMessage("Note", "", "OK");
+        Keys.PointerDown(0, new Vector2(10f, 10f));       // on the dialog's shade
+        Run.Step(3);
+        Keys.PointerUp(0);
+        Run.Step(1, HazardRide.Platform.Sdk.NativeDialogs.ArmSeconds);
+        Keys.Hold(KeyCode.Escape);                        // answers the dialog, held a while
+        Run.Step(6);
+        Keys.Release(KeyCode.Escape);
+        Run.Step(2);
+        Assert.False(HazardRide.Platform.Sdk.NativeDialogs.Current.IsShowing);
+        Assert.Equal(SplashScene.Name, Scenes.ActiveSceneName);
+        Assert.False(Scenes.FindFirst<Splash>()!.IsLeaving);
+
+        Keys.Hold(KeyCode.Return);                        // a key for the splash itself
+        Assert.True(Run.StepUntil(() => Scenes.ActiveSceneName == MainMenuScene.Name, 3));
+    }
 }

@@ -1,11 +1,10 @@
 namespace HazardRide.Game.Tests.Levels;
 
-using HazardRide.Game.Content.Frontend;
-using HazardRide.Game.Content.Level;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 using HazardRide.Platform.Mathematics;
 using HazardRide.Platform.Ui;
+using static HazardRide.Game.Tests.ScreenRects;
 
 /// <summary>
 /// The level's HUD at desktop window sizes, landscape and portrait: what can show at the same time (the start countdown
@@ -35,8 +34,7 @@ public class HudLayoutTests : LevelSceneTest
         Run.Step();
 
         var screen = new Rect(0, 0, width, height);
-        float unit = MathF.Min(width, height) / 720f;
-        var banner = new Rect(width / 2f - 240f * unit, height - MenuKit.BannerBand * unit, 480f * unit, MenuKit.BannerBand * unit);
+        var banner = Banner(width, height);
         var rects = shown.Select(o => (o.Name, Rect: o.GetComponent<RectTransform>()!.ScreenRect)).ToArray();
         foreach (var (name, r) in rects)
         {
@@ -48,9 +46,4 @@ public class HudLayoutTests : LevelSceneTest
             for (int j = i + 1; j < rects.Length; j++)
                 Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width}×{height}");
     }
-
-    private static bool Inside(Rect r, Rect bounds) =>
-        r.xMin >= bounds.xMin - 1f && r.yMin >= bounds.yMin - 1f && r.xMax <= bounds.xMax + 1f && r.yMax <= bounds.yMax + 1f;
-
-    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
 }

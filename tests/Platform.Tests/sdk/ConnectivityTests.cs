@@ -31,6 +31,24 @@ public class ConnectivityTests
         Assert.NotEqual(caller, probedOn);
     }
 
+    [Theory]
+    [InlineData(0, false)]      // the default: the start and the system's notices only
+    [InlineData(0.5, true)]     // a machine without notices may poll
+    public void The_network_is_looked_at_again_only_when_the_settings_ask_for_polling(double refreshSeconds, bool polls)
+    {
+        int looks = 0;
+        using var network = new Connectivity(new ConnectivitySettings { RefreshSeconds = refreshSeconds }, () =>
+        {
+            Interlocked.Increment(ref looks);
+            return true;
+        });
+        Assert.True(network.IsReachable);
+        var waited = Stopwatch.StartNew();
+        while (Volatile.Read(ref looks) < 2 && waited.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(10);
+        if (polls) Assert.True(Volatile.Read(ref looks) >= 2);
+        else Assert.Equal(1, Volatile.Read(ref looks));
+    }
+
     [Fact]
     public void The_offline_setting_answers_without_looking()
     {

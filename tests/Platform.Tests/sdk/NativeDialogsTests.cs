@@ -73,6 +73,9 @@ public class NativeDialogsTests : IDisposable
         Assert.False(Dialogs.IsShowing);
         Assert.Empty(Texts());
 
+        Tap(new Vector2(5, 5));                  // the second click of a double click: on nothing
+        Assert.Empty(underneath);
+        run.Step((int)MathF.Ceiling(UiSystem.StrayPressSeconds * 60f));
         Tap(new Vector2(5, 5));
         Assert.Equal(["click"], underneath);
     }

@@ -85,9 +85,9 @@ public static class AdLayer
         Band(card, "FROM THE BMX HAZARD RIDE TEAM", UiKit.Sun, 120f, 38f);
         c.PromoImage = Picture(card, new Vector2(0, 30), 500f);
         c.PlayBtn = UiKit.Button("Play", card.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(420, 110), "PLAY FREE", UiKit.Leaf, 52f);
-        var close = UiKit.Button("Close", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(84, 84), "\u2715", UiKit.Ink, 44f, c.HideInhouseAd);
+        var close = UiKit.Button("Close", card.Transform, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(84, 84), "\u2715", UiKit.Ink, 44f, PlayerClose(c));
         // Added before the app-open window, which is drawn over it.
-        keys.AddLayer(window.SceneObject, c.HideInhouseAd, close);
+        keys.AddLayer(window.SceneObject, PlayerClose(c), close);
         return Hidden(c, window);
     }
 
@@ -105,10 +105,18 @@ public static class AdLayer
         UiKit.Label(UiKit.Rect("Welcome", layout.Transform, new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(1000, 110)), "WELCOME BACK, RIDER", 64f, UiKit.Cream);
         c.PromoImage = Picture(layout, new Vector2(0, 10), 460f);
         c.PlayBtn = UiKit.Button("Play", layout.Transform, new Vector2(0.5f, 0f), new Vector2(-230, 0), new Vector2(400, 100), "TRY IT", UiKit.Leaf, 48f);
-        var back = UiKit.Button("Continue", layout.Transform, new Vector2(0.5f, 0f), new Vector2(230, 0), new Vector2(400, 100), "BACK TO RIDING", UiKit.Sky, 40f, c.HideInhouseAd);
-        keys.AddTopLayer(window.SceneObject, c.HideInhouseAd, back);
+        var back = UiKit.Button("Continue", layout.Transform, new Vector2(0.5f, 0f), new Vector2(230, 0), new Vector2(400, 100), "BACK TO RIDING", UiKit.Sky, 40f, PlayerClose(c));
+        keys.AddTopLayer(window.SceneObject, PlayerClose(c), back);
         return Hidden(c, window);
     }
+
+    // The player closing a full-screen window: the second click of a double click on its button
+    // lands on nothing, not on what the window covered (the main menu's privacy link, a panel's MENU).
+    private static Action PlayerClose(CrossPromoController c) => () =>
+    {
+        c.HideInhouseAd();
+        UiSystem.Current.IgnoreStrayPresses();
+    };
 
     private static CrossPromoController Banner(Transform layer, string name, InHouse type, bool fullWidth)
     {

@@ -10,7 +10,8 @@ using HazardRide.Platform.Ui;
 /// is held as a phone holds an app behind an ad (<see cref="GameHold"/>: time stopped, sound
 /// paused) and gets the pause notification, all given back when it closes. Once the close button
 /// shows, Esc, Backspace or the pad's B close the ad as a phone's back button does, and the keys
-/// reach its buttons (<see cref="MenuNavigator"/>). Banners are drawn at their size and place.
+/// reach its buttons (<see cref="MenuNavigator"/>); a click just after the close lands on nothing
+/// (<see cref="UiSystem.IgnoreStrayPresses"/>). Banners are drawn at their size and place.
 /// </summary>
 public sealed class AdPresenter
 {
@@ -71,6 +72,7 @@ public sealed class AdPresenter
         reward = null;
         panel.SetActive(false);
         GameHold.Of(engine).Release(this);
+        UiSystem.For(engine).IgnoreStrayPresses();
         engine.NotifyPause(false);
         ad.RaiseClosed();
     }
