@@ -130,6 +130,22 @@ public class GameHostTests
     }
 
     [Fact]
+    public void A_folder_that_refuses_the_lock_file_is_not_blamed_on_another_game()
+    {
+        string data = NewFolder();
+        Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));    // the lock file cannot be made
+        try
+        {
+            var (exit, _, err) = Run(new DesktopOptions { Headless = true, Frames = 1, DataFolder = data });
+            Assert.Equal(CommandLine.UsageError, exit);
+            Assert.Contains("cannot be made", err);
+            Assert.Contains("Give the game a folder it can write to with --data DIR", err);
+            Assert.DoesNotContain("other game", err);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_written_is_said_once_and_the_game_runs_on()
     {
         string data = NewFolder();
