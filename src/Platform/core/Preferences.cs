@@ -9,7 +9,8 @@ using System.Text.Json;
 /// renamed over the store, so an interrupted write never loses what was saved before. Only
 /// values that can be written back get in: a non-finite float, a string that is not valid
 /// UTF-16 or one longer than <see cref="MaxStringLength"/> is refused. A corrupt, unreadable or
-/// oversized store is logged once, kept aside as "*.corrupt" and read as empty.
+/// oversized store is logged once, kept aside as "*.corrupt" (never over an earlier copy: "*.corrupt-2"
+/// and on) and read as empty.
 /// </summary>
 public sealed class Preferences
 {
@@ -24,7 +25,7 @@ public sealed class Preferences
     /// <summary>The longest string value, in UTF-16 units.</summary>
     public const int MaxStringLength = 16 * 1024;
 
-    private const string TempSuffix = ".tmp", CorruptSuffix = ".corrupt";
+    private const string TempSuffix = ".tmp";
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -51,7 +52,7 @@ public sealed class Preferences
     public string? FilePath { get; }
 
     /// <summary>True when changes stay in memory only, whatever the folder.</summary>
-    public bool ReadOnly { get; }
+    public bool ReadOnly { get; private set; }
 
     /// <summary>True when changes reach the disk: a folder and not read-only.</summary>
     public bool Persistent => FilePath is not null && !ReadOnly;
@@ -238,7 +239,6 @@ public sealed class Preferences
 
     private void KeepAside(string why)
     {
-        string aside = FileName + CorruptSuffix;
         if (ReadOnly)
         {
             log.Error($"Preferences file '{FilePath}' is unreadable ({why}); reading it as empty and leaving it untouched.");
@@ -246,12 +246,14 @@ public sealed class Preferences
         }
         try
         {
-            File.Move(FilePath!, FilePath + CorruptSuffix, overwrite: true);
+            string aside = CorruptFile.KeepAside(FilePath!);
             log.Error($"Preferences file '{FilePath}' is unreadable ({why}); starting with empty preferences. The old file is kept as '{aside}'.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Preferences file '{FilePath}' is unreadable ({why}) and could not be kept aside as '{aside}' ({ex.Message}); starting with empty preferences.");
+            // Saving would write over the only copy of what the player had: keep to memory instead.
+            ReadOnly = true;
+            log.Error($"Preferences file '{FilePath}' is unreadable ({why}) and could not be kept aside ({ex.Message}); starting with empty preferences that are not saved, so the file stays as it is.");
         }
     }
 

@@ -14,7 +14,7 @@ using HazardRide.Platform.Core;
 /// that call's cancelling. Time is the device's local time: <see cref="ClockBase"/> plus the
 /// engine's real time, so tests move it with the engine's clock.
 /// <para>Everything runs on the main thread; the notifier's answers are taken in at the start of
-/// the next frame. A file that cannot be read is reported once, kept beside as ".corrupt", and
+/// the next frame. A file that cannot be read is reported once, kept beside as ".corrupt" (or ".corrupt-2" and on, never over an earlier copy), and
 /// replaced by an empty one.</para>
 /// </summary>
 public sealed class LocalNotifications : IDisposable
@@ -210,9 +210,16 @@ public sealed class LocalNotifications : IDisposable
         catch (Exception ex) when (ex is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             channels.Clear(); pending.Clear(); shown.Clear();
-            engine.Log.Warning($"The pending notifications file '{path}' is unreadable ({ex.Message}); it is replaced by an empty one and kept as '{FileName}.corrupt'.");
-            try { File.Copy(path, path + ".corrupt", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            Save();
+            try
+            {
+                string aside = CorruptFile.KeepAside(path);
+                engine.Log.Warning($"The pending notifications file '{path}' is unreadable ({ex.Message}); it is replaced by an empty one and kept as '{aside}'.");
+                Save();
+            }
+            catch (Exception keep) when (keep is IOException or UnauthorizedAccessException)
+            {
+                engine.Log.Warning($"The pending notifications file '{path}' is unreadable ({ex.Message}) and could not be kept aside ({keep.Message}); reminders start empty and will replace it.");
+            }
         }
     }
 

@@ -68,6 +68,36 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Each_unreadable_file_is_kept_under_its_own_name_and_the_log_says_where()
+    {
+        string[] bad = ["{\"ints\":{\"Coin\":9999,\"UnlockedLevel\":9},}", "{{", "[]"];
+        string[] kept = [StoreFile + ".corrupt", StoreFile + ".corrupt-2", StoreFile + ".corrupt-3"];
+        for (int i = 0; i < bad.Length; i++)
+        {
+            WriteStore(bad[i]);
+            using var run = Open();
+            Assert.True(run.Logs.Contains($"The old file is kept as '{kept[i]}'"));
+        }
+        for (int i = 0; i < bad.Length; i++) Assert.Equal(bad[i], File.ReadAllText(kept[i]));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_kept_aside_is_not_written_over()
+    {
+        WriteStore("{\"ints\":{\"Coin\":9999},}");
+        // A directory in the way of every free name stands for a folder that refuses the move.
+        for (int n = 1; n <= 1000; n++) Directory.CreateDirectory(n == 1 ? StoreFile + ".corrupt" : $"{StoreFile}.corrupt-{n}");
+        using (var run = Open())
+        {
+            Assert.True(run.Logs.Contains("could not be kept aside"));
+            Prefs.SetInt("Coin", 5);
+            run.Step();
+            Assert.True(Prefs.ReadOnly);
+        }
+        Assert.Equal("{\"ints\":{\"Coin\":9999},}", File.ReadAllText(StoreFile));
+    }
+
+    [Fact]
     public void A_file_an_editor_saved_with_a_byte_order_mark_is_read_as_it_is()
     {
         Directory.CreateDirectory(dir);
