@@ -109,7 +109,7 @@ public sealed class NativeDialogs : INativeDialogs
         var (panel, backButton) = BuildPanel(Layer().Transform, r);
         r.Panel = panel;
         r.ShownAt = engine.Time.RealTimeExact;
-        navigator!.AddTopLayer(panel, r.Back is int back ? () => Press(r, back) : null, backButton);
+        navigator!.AddTopLayer(panel, r.Back is int back ? () => Press(r, back) : null, backButton, ArmSeconds);
         GameHold.Of(engine).Hold(this, 0f, pauseSound: false);
     }
 

@@ -13,6 +13,12 @@ using HazardRide.Platform.Mathematics;
 /// highest canvas acts (a dialog over an ad over a menu), so one key press does one thing; and
 /// while anything of another canvas covers the middle of the screen, a navigator leaves the keys
 /// to it. Hovering or pressing with the mouse moves the selection too, so keys and mouse agree.</para>
+/// <para>A layer that comes up under the player's hands (a result panel at the finish, a dialog
+/// over a ride) takes no key that was already held when it came up, nor one pressed in its first
+/// frame or in its quiet time (see <see cref="AddTopLayer"/>), until that key is let go and pressed
+/// again: the pedal held across the line or the steer held into a dialog moves no highlight, and
+/// a hop pressed as it appears presses nothing. The same holds when a layer gets the keys back
+/// from one that closed over it.</para>
 /// </summary>
 public class MenuNavigator : Behaviour
 {
@@ -34,12 +40,18 @@ public class MenuNavigator : Behaviour
     private Canvas? canvas;
     private Vector2 heldDirection, lastMouse;
     private float repeatIn;
+    // The layer the keys acted on in the last frame, and since when (real time).
+    private Layer? acting;
+    private double actingSince;
+    // Per axis, the sign of a direction held since the acting layer came up (0: none held), ignored until let go.
+    private float staleX, staleY;
 
-    private sealed class Layer(SceneObject panel, Action? back, Button? first)
+    private sealed class Layer(SceneObject panel, Action? back, Button? first, float quietSeconds = 0f)
     {
         public SceneObject Panel { get; } = panel;
         public Action? Back { get; } = back;
         public Button? First { get; } = first;
+        public float QuietSeconds { get; } = quietSeconds;
         public Button? Last { get; set; }
         public bool WasOpen { get; set; }
     }
@@ -73,8 +85,13 @@ public class MenuNavigator : Behaviour
     /// </summary>
     public void AddLayer(SceneObject panel, Action? back = null, Button? first = null) => layers.Add(new Layer(panel, back, first));
 
-    /// <summary>Adds a layer over all the others (a popup that comes and goes).</summary>
-    public void AddTopLayer(SceneObject panel, Action? back = null, Button? first = null) => layers.Insert(0, new Layer(panel, back, first));
+    /// <summary>
+    /// Adds a layer over all the others (a popup that comes and goes). For its first
+    /// <paramref name="quietSeconds"/> of real time it takes no key, and a key pressed then counts as
+    /// held from before it came up.
+    /// </summary>
+    public void AddTopLayer(SceneObject panel, Action? back = null, Button? first = null, float quietSeconds = 0f) =>
+        layers.Insert(0, new Layer(panel, back, first, quietSeconds));
 
     /// <summary>Forgets the layers of <paramref name="panel"/>.</summary>
     public void RemoveLayer(SceneObject panel)
@@ -115,15 +132,17 @@ public class MenuNavigator : Behaviour
         if (layer is null || !Navigators.Of(Engine.Current).HasKeys(this) || Covered(new Vector2(Screen.Width / 2f, Screen.Height / 2f)))
         {
             current = null;
+            acting = null;
             ShowFrame();
             return;
         }
+        bool keysLive = TakeKeys(layer);
         Gather(layer);
         if (candidates.Count == 0)
         {
             current = null;
             ShowFrame();
-            if (BackPressed()) layer.Back?.Invoke();
+            if (keysLive && BackPressed()) layer.Back?.Invoke();
             return;
         }
 
@@ -138,12 +157,30 @@ public class MenuNavigator : Behaviour
         UiSystem.Current.Selected = current.SceneObject;
         ShowFrame();
 
+        if (!keysLive) return;
         if (PressPressed())
         {
             // What a finger could not reach (a banner over it) the keys do not press either.
             if (current.Interactable && current.IsActiveAndEnabled && !Covered(Centre(current))) current.OnClick.Invoke();
         }
         else if (BackPressed()) layer.Back?.Invoke();
+    }
+
+    // Whether this frame's key presses count for the layer: not in the frame it got the keys nor
+    // in its quiet time. Directions held then stay ignored until let go.
+    private bool TakeKeys(Layer layer)
+    {
+        double now = Engine.Current.Time.RealTimeExact;
+        bool fresh = !ReferenceEquals(acting, layer);
+        if (fresh) { acting = layer; actingSince = now; }
+        bool quiet = fresh || now - actingSince < layer.QuietSeconds;
+        if (quiet)
+        {
+            staleX = MathF.Sign(Input.GetAxisRaw("Horizontal"));
+            staleY = MathF.Sign(Input.GetAxisRaw("Vertical"));
+            heldDirection = Vector2.zero;
+        }
+        return !quiet;
     }
 
     // Whether the pointer at this point would hit something outside this navigator's canvas.
@@ -203,7 +240,7 @@ public class MenuNavigator : Behaviour
 
     private void Steer()
     {
-        var raw = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
+        var raw = new Vector2(Fresh(Input.GetAxisRaw("Horizontal"), ref staleX), Fresh(Input.GetAxisRaw("Vertical"), ref staleY));
         // One axis at a time: the stronger one.
         var direction = MathF.Abs(raw.x) >= MathF.Abs(raw.y)
             ? new Vector2(MathF.Sign(raw.x), 0f)
@@ -220,6 +257,14 @@ public class MenuNavigator : Behaviour
         if (repeatIn > 0f) return;
         repeatIn += RepeatInterval;
         Move(direction);
+    }
+
+    // An axis held the same way since before the layer came up reads as at rest; let go (or turned
+    // the other way) it counts again.
+    private static float Fresh(float value, ref float stale)
+    {
+        if (stale != 0f && MathF.Sign(value) != stale) stale = 0f;
+        return stale != 0f ? 0f : value;
     }
 
     /// <summary>Moves the selection to the nearest button in a screen direction; stays put when there is none that way.</summary>

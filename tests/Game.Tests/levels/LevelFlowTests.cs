@@ -110,6 +110,36 @@ public class LevelFlowTests : LevelSceneTest
     }
 
     [Fact]
+    public void Riding_keys_held_across_the_finish_act_on_nothing_and_the_store_pages_button_is_the_rows_labelled_far_end()
+    {
+        LoadLevel(0);
+        var ui = UIManager.Instance;
+        var keysOf = ui.GetComponent<MenuNavigator>()!;
+        string? Selected() => keysOf.Current?.Name;
+        void Tap(KeyCode key) { keys.Hold(key); Run.Step(); keys.Release(key); Run.Step(); }
+
+        keys.Hold(KeyCode.UpArrow);                       // pedalling across the line
+        keys.Hold(KeyCode.LeftArrow);
+        Run.Step(10);
+        ui.SkipLevel();
+        keys.Hold(KeyCode.Space);                         // a hop just as the panel comes up
+        Run.Step();
+        keys.Release(KeyCode.Space);
+        Run.Step(60);                                     // held past the arrows' repeat delay
+        Assert.True(ui.MissionCompletePanel.ActiveSelf);
+        Assert.Equal("Next", Selected());
+        Assert.False(ui.Loading.ActiveSelf);
+
+        keys.ReleaseAll();
+        Run.Step();
+        Tap(KeyCode.UpArrow);                             // pressed again, now meant for the panel: nothing above NEXT
+        Assert.Equal("Next", Selected());
+        for (int i = 0; i < 3; i++) Tap(KeyCode.RightArrow);
+        Assert.Equal("Rate", Selected());
+        Assert.Contains("RATE", keysOf.Current!.GetComponentInChildren<Text>()!.Value);
+    }
+
+    [Fact]
     public void The_ferry_carries_the_rider_over_the_river_on_its_deck()
     {
         LoadLevel(2);

@@ -246,6 +246,31 @@ public class NativeDialogsTests : IDisposable
     }
 
     [Fact]
+    public void Steering_held_into_a_popup_or_pressed_in_its_first_second_moves_no_highlight_and_a_hop_then_presses_the_way_out()
+    {
+        var closed = new List<PopupButton>();
+        Dialogs.RateCompleted += closed.Add;
+        input.Hold(KeyCode.LeftArrow);                       // steering while the dialog comes up
+        Dialogs.ShowRatePopup("Like?", "Rate it", "Rate Now", "Later", "", "https://example.com/");
+        run.Step(2);
+        input.Hold(KeyCode.RightArrow);                      // and steering the other way in its first second
+        run.Step(10);
+        input.Release(KeyCode.RightArrow);
+        Armed();
+        Assert.Equal(NativeDialogs.ButtonPrefix + "Later", Highlighted);
+        input.Release(KeyCode.LeftArrow);
+        run.Step();
+        Key(KeyCode.Space);                                  // the hop lands on the way out
+        Assert.Equal([PopupButton.Remind], closed);
+        Assert.Empty(opened);
+
+        Dialogs.ShowRatePopup("Like?", "Rate it", "Rate Now", "Later", "", "https://example.com/");
+        Armed();
+        Key(KeyCode.LeftArrow);                              // pressed once the dialog is up and seen: it moves
+        Assert.Equal(NativeDialogs.ButtonPrefix + "Rate Now", Highlighted);
+    }
+
+    [Fact]
     public void A_rate_dialog_asked_for_while_one_is_up_or_waiting_is_not_stacked()
     {
         var closed = new List<PopupButton>();

@@ -57,9 +57,10 @@ internal sealed class LevelHud
         ui.MissionComplete_text = UiKit.Label(UiKit.Rect("Result", completeCard.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(600, 56)), "", 36f, UiKit.Leaf);
         hud.Results = ResultBoard.Build(completeCard);
         ui.MissionComplete_caption = Caption(completeCard, "Nice riding! Coins added.", -112f);
-        // Rate us: a star in the title band, clear of the title and the result line.
-        UiKit.Button("Rate", completeCard.Transform, new Vector2(0f, 1f), new Vector2(16, -20), new Vector2(64, 56), "\u2605", UiKit.Sun, 34f, ui.RateUs);
-        var next = Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu));
+        // Rating leaves the game for the store page: a labelled button at the far end of the row,
+        // where neither the selection's start nor a pedal held across the line (Up) leads.
+        var next = Row(completeCard, ("Next", "NEXT", UiKit.Leaf, ui.Next), ("Restart", "RETRY", UiKit.Sky, ui.Restart), ("Main menu", "MENU", UiKit.Ink, ui.MainMenu),
+            ("Rate", "\u2605 RATE", UiKit.Sun, ui.RateUs));
         ui.MissionCompletePanel = complete;
 
         // The failed panel reads as a crash unless the failure says otherwise (time up, river, off the track).
