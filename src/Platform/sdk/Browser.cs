@@ -6,12 +6,24 @@ using HazardRide.Platform.Core;
 /// Store and web links. Only absolute http and https addresses are opened; anything else (another
 /// scheme, a relative path, an address with spaces or control characters) is refused and logged.
 /// The address reaches the opener as a checked <see cref="Uri"/>, never as text for a shell.
+/// The address opened last is not opened again within <see cref="RepeatGuardSeconds"/> of real
+/// time, so a double click on a link gives one page, not two; a later press opens it again.
 /// </summary>
 public sealed class Browser
 {
-    private Browser(Engine engine) => log = engine.Log;
+    /// <summary>Real seconds in which the same address is not opened a second time.</summary>
+    public const double RepeatGuardSeconds = 1.5;
 
+    private Browser(Engine engine)
+    {
+        this.engine = engine;
+        log = engine.Log;
+    }
+
+    private readonly Engine engine;
     private readonly Logger log;
+    private Uri? lastOpened;
+    private double lastOpenedAt;
 
     /// <summary>The current engine's browser.</summary>
     public static Browser Current => Of(Engine.Current);
@@ -29,13 +41,25 @@ public sealed class Browser
             log.Warning($"Refused to open \"{Printable(address)}\": only http and https addresses are opened.");
             return false;
         }
+        double now = engine.Time.RealTimeExact;
+        if (uri == lastOpened && now - lastOpenedAt < RepeatGuardSeconds)
+        {
+            log.Info($"Not opening {uri.AbsoluteUri} again: it was opened {now - lastOpenedAt:0.0} s ago.");
+            return true;
+        }
+        bool opened;
         if (Opener is null)
         {
             log.Info($"Open URL: {uri.AbsoluteUri}");
-            return true;
+            opened = true;
         }
-        bool opened = Opener.Open(uri);
-        if (!opened) log.Warning($"Could not open {uri.AbsoluteUri}");
+        else
+        {
+            opened = Opener.Open(uri);
+            if (!opened) log.Warning($"Could not open {uri.AbsoluteUri}");
+        }
+        // A failed open may be tried again at once.
+        if (opened) (lastOpened, lastOpenedAt) = (uri, now);
         return opened;
     }
 

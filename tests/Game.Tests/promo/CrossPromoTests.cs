@@ -4,6 +4,7 @@ using CsCheck;
 using HazardRide.Game.Promo;
 using HazardRide.Game.Tests.Ads;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Sdk;
 using HazardRide.Platform.Tests.Net;
 using HazardRide.Platform.Ui;
 
@@ -83,6 +84,8 @@ public class CrossPromoTests : PromoTest
         Assert.Equal(shows + 1, c.Shows);
         var opened = Assert.Single(Logs.Lines, l => l.Message.StartsWith("Open URL: ")).Message;
         Assert.Matches(@"^Open URL: https://play\.google\.com/store/apps/details\?id=com\.[ab]$", opened);
+        // Later than a double click (which opens a page once): the next app may be the same one.
+        Run.Step((int)(Browser.RepeatGuardSeconds * 60) + 1);
         c.OkBtn!.OnClick.Invoke();
         Assert.Equal(2, Logs.Count("Open URL: "));          // one action per button, not one per show
     }

@@ -36,6 +36,41 @@ public class BrowserTests
     }
 
     [Fact]
+    public void A_double_click_on_a_link_opens_one_page_and_a_later_press_or_another_link_opens_again()
+    {
+        using var run = new HeadlessRunner();
+        var opener = new RecordingOpener();
+        var browser = Browser.Of(run.Engine);
+        browser.Opener = opener;
+        const string privacy = "https://example.com/privacy", store = "https://example.com/store";
+
+        Assert.True(browser.OpenURL(privacy));
+        run.Step(21);                                      // the second click, 0.35 s later
+        Assert.True(browser.OpenURL(privacy));
+        Assert.True(browser.OpenURL(store));               // another link is its own page
+        run.Step((int)(Browser.RepeatGuardSeconds * 60) + 1);
+        Assert.True(browser.OpenURL(store));               // pressed again later: meant
+        Assert.Equal([privacy, store, store], opener.Opened.Select(u => u.OriginalString));
+    }
+
+    [Fact]
+    public void A_link_that_failed_to_open_can_be_tried_again_at_once()
+    {
+        using var run = new HeadlessRunner();
+        var browser = Browser.Of(run.Engine);
+        int tries = 0;
+        browser.Opener = new FailingOnceOpener(() => ++tries);
+        Assert.False(browser.OpenURL("https://example.com/"));
+        Assert.True(browser.OpenURL("https://example.com/"));
+        Assert.Equal(2, tries);
+    }
+
+    private sealed class FailingOnceOpener(Func<int> tried) : IUrlOpener
+    {
+        public bool Open(Uri address) => tried() > 1;
+    }
+
+    [Fact]
     public void A_refusal_is_logged_without_control_characters()
     {
         var sink = new MemoryLogSink();
