@@ -7,6 +7,8 @@ using HazardRide.Game.Frontend;
 using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Audio;
 using HazardRide.Platform.Core;
+using HazardRide.Platform.Input;
+using HazardRide.Platform.Ui;
 
 public class SoundManagerTests : FrontendTest
 {
@@ -80,14 +82,32 @@ public class SoundManagerTests : FrontendTest
     }
 
     [Fact]
-    public void Done_closes_the_panel_two_seconds_later_not_at_once()
+    public void Done_closes_the_panel_two_seconds_later_not_at_once_and_the_closing_panel_takes_no_press()
     {
         Open(MainMenuScene.Name);
         OpenSettings();
-        Click("Done");
-        Wait(SoundManager.CloseDelay - 0.1f);
+        for (int i = 0; i < 5; i++) Tap(KeyCode.DownArrow);
+        Assert.Equal("Done", Scenes.FindFirst<MenuNavigator>()!.Current?.Name);
+        Tap(KeyCode.Return);                              // DONE from the keyboard
+        Wait(0.5f);
+        // Taken at once: the buttons dim, and a second press or another button does nothing.
+        Assert.All(Find("Settings panel").GetComponentsInChildren<Button>(), b => Assert.False(b.Interactable));
+        Tap(KeyCode.Return);
+        Click("Music off");
+        Assert.NotEqual(0f, MusicSource.Volume);
+        Wait(SoundManager.CloseDelay - 0.1f - 0.6f);
         Assert.True(Find("Settings panel").ActiveSelf);
         Wait(0.15f);
         Assert.False(Find("Settings panel").ActiveSelf);
+
+        // Open again, or closed early with Esc while closing: everything answers again.
+        OpenSettings();
+        Click("Done");
+        Tap(KeyCode.Escape);
+        Assert.False(Find("Settings panel").ActiveSelf);
+        OpenSettings();
+        Assert.All(Find("Settings panel").GetComponentsInChildren<Button>(), b => Assert.True(b.Interactable));
+        Wait(SoundManager.CloseDelay + 0.5f);             // the close started before Esc does not close it now
+        Assert.True(Find("Settings panel").ActiveSelf);
     }
 }
