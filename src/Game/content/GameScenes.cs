@@ -5,11 +5,13 @@ using HazardRide.Game.Content.Frontend;
 using HazardRide.Game.Content.Level;
 using HazardRide.Game.Content.Sounds;
 using HazardRide.Game.Frontend;
+using HazardRide.Game.Gameplay;
 using HazardRide.Platform.Core;
 
 /// <summary>
 /// The game's scenes, registered in build order: the splash first, so the program starts there;
-/// then the front end, and each world's level scene with its environment. Registering also puts
+/// then the front end, and each world's level scene with its environment. Registering also checks
+/// the stored progress (<see cref="SavedProgress"/>) and puts
 /// the player's stored display choices into the engine, so they hold from the first frame
 /// whatever scene the program starts in.
 /// </summary>
@@ -26,6 +28,7 @@ public static class GameScenes
             engine.Scenes.Register(world.EnvironmentScene, () => EnvironmentScene.Build(world));
         }
         engine.Scenes.Register(Ads.AdTestScene.Name, Ads.AdTestScene.Build);
+        SavedProgress.Check(engine, Levels.Count);
         PlayerOptions.Apply(engine);
         GameSounds.RenderWorldMusicAhead();
     }

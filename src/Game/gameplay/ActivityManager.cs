@@ -5,7 +5,9 @@ using HazardRide.Platform.Core;
 /// <summary>
 /// The registry of a level scene's activities: activates the one whose level index equals the
 /// stored "Activity" and remembers it as the current activity. A stored value that names no level
-/// plays the nearest one below it (or the lowest), so the rider is never left on an empty track.
+/// of the scene plays the nearest open one below it (or the lowest open one; with none of the
+/// scene's levels open, its lowest), so the rider is never left on an empty track nor handed a
+/// locked level.
 /// </summary>
 public class ActivityManager : Behaviour
 {
@@ -56,16 +58,19 @@ public class ActivityManager : Behaviour
         CurrentLevel = chosen.LevelIndex;
     }
 
-    /// <summary>The highest level below <paramref name="level"/>, else the lowest there is; null with no levels.</summary>
+    /// <summary>The nearest open level below <paramref name="level"/>, else the lowest open one, else the lowest there is; null with no levels.</summary>
     private ActivityData? Nearest(int level)
     {
-        ActivityData? below = null, lowest = null;
+        int open = Math.Max(0, Prefs.GetInt("UnlockedLevel"));
+        ActivityData? below = null, lowestOpen = null, lowest = null;
         foreach (var e in Activity)
         {
-            if (e.LevelIndex < level && (below is null || e.LevelIndex > below.LevelIndex)) below = e;
             if (lowest is null || e.LevelIndex < lowest.LevelIndex) lowest = e;
+            if (e.LevelIndex > open) continue;
+            if (e.LevelIndex < level && (below is null || e.LevelIndex > below.LevelIndex)) below = e;
+            if (lowestOpen is null || e.LevelIndex < lowestOpen.LevelIndex) lowestOpen = e;
         }
-        return below ?? lowest;
+        return below ?? lowestOpen ?? lowest;
     }
 
     public void CurrentActivityComplete() => currentActivity!.ActivityComplete();

@@ -28,12 +28,17 @@ public class ActivityTests : GameTest
     }
 
     [Theory]
-    [InlineData(3, 1, 2)]     // an index between levels plays the one below
-    [InlineData(9, 2, 5)]     // beyond the last (an older build had more levels): the last
-    [InlineData(-4, 0, 0)]    // below the first (an edited file): the first
-    public void A_stored_level_that_names_no_activity_plays_the_nearest_one_and_is_corrected(int stored, int expectedEntry, int expectedLevel)
+    [InlineData("0,2,5", 3, 11, 1, 2)]     // an index between levels plays the one below
+    [InlineData("0,2,5", 9, 11, 2, 5)]     // beyond the last (an older build had more levels): the last
+    [InlineData("0,2,5", -4, 11, 0, 0)]    // below the first (an edited file): the first
+    [InlineData("0,2,5", 9, 2, 1, 2)]      // never a locked level: the nearest open one below
+    [InlineData("0,2,5", 9, -5, 0, 0)]
+    [InlineData("4,5,7", 6, 4, 0, 4)]      // none open below it: the lowest open one
+    [InlineData("4,5,7", 9, 1, 0, 4)]      // none of the scene's levels open (a scene started directly): its lowest
+    public void A_stored_level_that_names_no_activity_plays_the_nearest_open_one_and_is_corrected(string levels, int stored, int unlocked, int expectedEntry, int expectedLevel)
     {
-        var f = Level(0, 2, 5);
+        var f = Level(levels.Split(',').Select(int.Parse).ToArray());
+        Prefs.SetInt("UnlockedLevel", unlocked);
         Prefs.SetInt("Activity", stored);
         f.Registry.NextActivity();
         Assert.Same(f.Activities[expectedEntry], f.Registry.CurrentActivity);
