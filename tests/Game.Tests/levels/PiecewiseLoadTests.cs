@@ -24,7 +24,7 @@ public class PiecewiseLoadTests : GameTest
         // The world's level scene takes frames of its own, the selection screen running meanwhile.
         Assert.False(op.IsDone);
         Assert.Equal(LevelSelectionScene.Name, Scenes.ActiveSceneName);
-        Assert.Null(ActivityManager.Instance);
+        Assert.Empty(Engine.Scenes.FindAll<GameManager>(includeInactive: true));
         Assert.True(Run.StepUntil(() => op.IsDone, 600));
         Assert.True(Run.StepUntil(() => ActivityManager.Instance?.CurrentActivity is not null, 600));
         var first = GameManager.Instance;
