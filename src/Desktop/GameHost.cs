@@ -288,7 +288,8 @@ public static class GameHost
         using var ui = new UiRenderer(fonts);
         using var audio = RaylibAudioOutput.Open(engine);
         var overlay = new StatsOverlay(fonts);
-        InputState.For(engine).Backend = new RaylibInputBackend(UiSystem.For(engine));
+        using var clicks = X11ClickCounter.Open();
+        InputState.For(engine).Backend = new RaylibInputBackend(UiSystem.For(engine), clicks is null ? null : clicks.TakePresses);
         int exit = 0;
 
         StartScene(engine, scene);

@@ -35,10 +35,18 @@ internal sealed class RaylibInputBackend : IInputBackend
     };
 
     private readonly UiSystem? ui;
+    private readonly Func<int>? takeClicks;
     private bool rightDown, rightOverUi;
+    private QuickClicks quickClicks;
 
     /// <param name="ui">Asked whether the right button went down on a UI element; null: never.</param>
-    public RaylibInputBackend(UiSystem? ui) => this.ui = ui;
+    /// <param name="takeClicks">The left-button presses the system saw since it was last asked (see
+    /// <see cref="X11ClickCounter"/>); null: only what the window library keeps.</param>
+    public RaylibInputBackend(UiSystem? ui, Func<int>? takeClicks = null)
+    {
+        this.ui = ui;
+        this.takeClicks = takeClicks;
+    }
 
     public void Poll(InputFrame frame)
     {
@@ -57,7 +65,8 @@ internal sealed class RaylibInputBackend : IInputBackend
         var wheel = Raylib.GetMouseWheelMoveV();
         frame.Scroll = new EVector2(wheel.X, wheel.Y);
 
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) frame.AddPointer(LeftPointer, mouse);
+        bool overWindow = Raylib.IsWindowFocused() && mouse.x >= 0 && mouse.y >= 0 && mouse.x < Raylib.GetRenderWidth() && mouse.y < Raylib.GetRenderHeight();
+        if (quickClicks.Held(Raylib.IsMouseButtonDown(MouseButton.Left), takeClicks?.Invoke() ?? 0, overWindow)) frame.AddPointer(LeftPointer, mouse);
 
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
         if (right && !rightDown) rightOverUi = ui?.Raycast(mouse) is not null;
