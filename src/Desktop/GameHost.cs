@@ -304,7 +304,11 @@ public static class GameHost
             activity.Enter("reading the window");
             window.Sync(engine);
             renderer.ShadowMapSize = SceneRenderer.ShadowMapSizeFor(DisplayOptions.Of(engine).Shadows);
+            bool loading = engine.Scenes.IsLoading;
             loop.RunEngineFrame();
+            // The builds leave megabytes of garbage; collected now, as the level comes in, the next
+            // collection is far off and does not fall on the ride's first burst (a crash's ragdoll).
+            if (loading && !engine.Scenes.IsLoading) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             DesktopHotkeys.Apply(engine, toggleOverlay);
 
             activity.Enter("drawing the frame");
