@@ -35,9 +35,9 @@ internal sealed class DesktopWindow : IDisposable
     {
         try
         {
-            nint connection = XOpenDisplay(0);
+            nint connection = Xlib.XOpenDisplay(0);
             if (connection == 0) return false;
-            XCloseDisplay(connection);
+            Xlib.XCloseDisplay(connection);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -45,12 +45,6 @@ internal sealed class DesktopWindow : IDisposable
             return true;   // no Xlib to ask: leave it to the window library
         }
     }
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
 
     /// <summary>The program's icon beside it, which the desktop entry names too.</summary>
     public static string IconFile => Path.Combine(AppContext.BaseDirectory, "assets", "icon", "hazardride.png");

@@ -1,6 +1,7 @@
 namespace HazardRide.Desktop.Input;
 
 using System.Runtime.InteropServices;
+using static HazardRide.Desktop.Xlib;
 
 /// <summary>
 /// Counts left-button presses as the X server reports them, so a click pressed and released
@@ -12,7 +13,7 @@ using System.Runtime.InteropServices;
 /// </summary>
 internal sealed class X11ClickCounter : IDisposable
 {
-    private const string Xlib = "libX11.so.6", Xi = "libXi.so.6";
+    private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35, XIRawButtonPress = 15, XIAllMasterDevices = 1, LeftButton = 1;
 
     private nint display;
@@ -125,15 +126,6 @@ internal sealed class X11ClickCounter : IDisposable
         public int Detail;
     }
 
-    [DllImport(Xlib)] private static extern nint XOpenDisplay(nint name);
-    [DllImport(Xlib)] private static extern int XCloseDisplay(nint display);
-    [DllImport(Xlib)] private static extern nint XDefaultRootWindow(nint display);
-    [DllImport(Xlib)] private static extern int XFlush(nint display);
-    [DllImport(Xlib)] private static extern int XPending(nint display);
-    [DllImport(Xlib)] private static extern unsafe int XNextEvent(nint display, XEvent* e);
-    [DllImport(Xlib)] private static extern unsafe bool XGetEventData(nint display, XGenericEventCookie* cookie);
-    [DllImport(Xlib)] private static extern unsafe void XFreeEventData(nint display, XGenericEventCookie* cookie);
-    [DllImport(Xlib)] private static extern bool XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(Xi)] private static extern int XIQueryVersion(nint display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(nint display, nint window, ref XIEventMask masks, int count);
 }
